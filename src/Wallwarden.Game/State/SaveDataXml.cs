@@ -7,7 +7,7 @@ namespace Wallwarden.Game.State;
 /// <summary>
 /// The XML layer of the save: one element per field in declaration order, int arrays as
 /// <c>int</c> children, the last-players list as <c>string</c> children with xsi:nil for an
-/// empty slot. Written by hand so the text never depends on a serializer's choices.
+/// empty slot. Written by hand, so the text is exactly ours and never a serializer's choice.
 /// </summary>
 internal static class SaveDataXml
 {
@@ -15,19 +15,8 @@ internal static class SaveDataXml
     private const string XsiNs = "http://www.w3.org/2001/XMLSchema-instance";
     private const string XsdNs = "http://www.w3.org/2001/XMLSchema";
 
-    // Entitized new lines keep a "\r" inside a value from being normalised away on reading.
-    private static readonly XmlWriterSettings s_write = new()
-    {
-        Indent = true,
-        IndentChars = "  ",
-        NewLineChars = "\n",
-        NewLineHandling = NewLineHandling.Entitize,
-        CheckCharacters = false,
-    };
-
     private static readonly XmlReaderSettings s_read = new()
     {
-        IgnoreWhitespace = true,
         IgnoreComments = true,
         IgnoreProcessingInstructions = true,
         DtdProcessing = DtdProcessing.Prohibit,
@@ -37,37 +26,31 @@ internal static class SaveDataXml
 
     public static string Write(SaveData d)
     {
-        var sb = new StringBuilder(8 * 1024);
-        // A StringWriter's encoding is UTF-16, which the declaration names.
-        using (var sw = new StringWriter(sb, CultureInfo.InvariantCulture))
-        using (var w = XmlWriter.Create(sw, s_write))
-        {
-            w.WriteStartDocument();
-            w.WriteStartElement(Root);
-            w.WriteAttributeString("xmlns", "xsi", null, XsiNs);
-            w.WriteAttributeString("xmlns", "xsd", null, XsdNs);
-            w.WriteElementString("waveLevel", XmlConvert.ToString(d.waveLevel));
-            w.WriteElementString("wallLevel", XmlConvert.ToString(d.wallLevel));
-            w.WriteElementString("ArchersLevel", XmlConvert.ToString(d.ArchersLevel));
-            w.WriteElementString("BankLevel", XmlConvert.ToString(d.BankLevel));
-            w.WriteElementString("coin", XmlConvert.ToString(d.coin));
-            w.WriteElementString("gem", XmlConvert.ToString(d.gem));
-            w.WriteElementString("Xp", XmlConvert.ToString(d.Xp));
-            w.WriteElementString("Exp", XmlConvert.ToString(d.Exp));
-            w.WriteElementString("level", XmlConvert.ToString(d.level));
-            w.WriteElementString("maxTroop", XmlConvert.ToString(d.maxTroop));
-            WriteInts(w, "characters", d.characters);
-            WriteInts(w, "points", d.points);
-            WriteInts(w, "heroes", d.heroes);
-            WriteInts(w, "skills", d.skills);
-            w.WriteElementString("lastTime", XmlConvert.ToString(d.lastTime));
-            w.WriteElementString("AdlastTime", XmlConvert.ToString(d.AdlastTime));
-            w.WriteElementString("rewardType1", XmlConvert.ToString(d.rewardType1));
-            w.WriteElementString("rewardType2", XmlConvert.ToString(d.rewardType2));
-            WriteStrings(w, "lastPlayersIds", d.lastPlayersIds);
-            w.WriteElementString("allowChallages", XmlConvert.ToString(d.allowChallages));
-            w.WriteEndElement();
-        }
+        var sb = new StringBuilder(5 * 1024);
+        // "utf-16" names the encoding of the in-memory text; the encrypted bytes are UTF-8.
+        sb.Append("<?xml version=\"1.0\" encoding=\"utf-16\"?>\n");
+        sb.Append("<SaveData xmlns:xsi=\"").Append(XsiNs).Append("\" xmlns:xsd=\"").Append(XsdNs).Append("\">\n");
+        Value(sb, "waveLevel", d.waveLevel);
+        Value(sb, "wallLevel", d.wallLevel);
+        Value(sb, "ArchersLevel", d.ArchersLevel);
+        Value(sb, "BankLevel", d.BankLevel);
+        Value(sb, "coin", d.coin);
+        Value(sb, "gem", d.gem);
+        Value(sb, "Xp", d.Xp);
+        Value(sb, "Exp", XmlConvert.ToString(d.Exp));
+        Value(sb, "level", d.level);
+        Value(sb, "maxTroop", d.maxTroop);
+        Ints(sb, "characters", d.characters);
+        Ints(sb, "points", d.points);
+        Ints(sb, "heroes", d.heroes);
+        Ints(sb, "skills", d.skills);
+        Value(sb, "lastTime", XmlConvert.ToString(d.lastTime));
+        Value(sb, "AdlastTime", XmlConvert.ToString(d.AdlastTime));
+        Value(sb, "rewardType1", d.rewardType1);
+        Value(sb, "rewardType2", d.rewardType2);
+        Strings(sb, "lastPlayersIds", d.lastPlayersIds);
+        Value(sb, "allowChallages", d.allowChallages);
+        sb.Append("</SaveData>");
         return sb.ToString();
     }
 
@@ -83,26 +66,26 @@ internal static class SaveDataXml
         {
             switch (name)
             {
-                case "waveLevel": d.waveLevel = XmlConvert.ToInt32(r.ReadElementContentAsString()); break;
-                case "wallLevel": d.wallLevel = XmlConvert.ToInt32(r.ReadElementContentAsString()); break;
-                case "ArchersLevel": d.ArchersLevel = XmlConvert.ToInt32(r.ReadElementContentAsString()); break;
-                case "BankLevel": d.BankLevel = XmlConvert.ToInt32(r.ReadElementContentAsString()); break;
-                case "coin": d.coin = XmlConvert.ToInt32(r.ReadElementContentAsString()); break;
-                case "gem": d.gem = XmlConvert.ToInt32(r.ReadElementContentAsString()); break;
-                case "Xp": d.Xp = XmlConvert.ToInt32(r.ReadElementContentAsString()); break;
-                case "Exp": d.Exp = XmlConvert.ToSingle(r.ReadElementContentAsString()); break;
-                case "level": d.level = XmlConvert.ToInt32(r.ReadElementContentAsString()); break;
-                case "maxTroop": d.maxTroop = XmlConvert.ToInt32(r.ReadElementContentAsString()); break;
+                case "waveLevel": d.waveLevel = XmlConvert.ToInt32(Text(r)); break;
+                case "wallLevel": d.wallLevel = XmlConvert.ToInt32(Text(r)); break;
+                case "ArchersLevel": d.ArchersLevel = XmlConvert.ToInt32(Text(r)); break;
+                case "BankLevel": d.BankLevel = XmlConvert.ToInt32(Text(r)); break;
+                case "coin": d.coin = XmlConvert.ToInt32(Text(r)); break;
+                case "gem": d.gem = XmlConvert.ToInt32(Text(r)); break;
+                case "Xp": d.Xp = XmlConvert.ToInt32(Text(r)); break;
+                case "Exp": d.Exp = XmlConvert.ToSingle(Text(r)); break;
+                case "level": d.level = XmlConvert.ToInt32(Text(r)); break;
+                case "maxTroop": d.maxTroop = XmlConvert.ToInt32(Text(r)); break;
                 case "characters": d.characters = ReadInts(r); break;
                 case "points": d.points = ReadInts(r); break;
                 case "heroes": d.heroes = ReadInts(r); break;
                 case "skills": d.skills = ReadInts(r); break;
-                case "lastTime": d.lastTime = XmlConvert.ToDouble(r.ReadElementContentAsString()); break;
-                case "AdlastTime": d.AdlastTime = XmlConvert.ToDouble(r.ReadElementContentAsString()); break;
-                case "rewardType1": d.rewardType1 = XmlConvert.ToInt32(r.ReadElementContentAsString()); break;
-                case "rewardType2": d.rewardType2 = XmlConvert.ToInt32(r.ReadElementContentAsString()); break;
+                case "lastTime": d.lastTime = XmlConvert.ToDouble(Text(r)); break;
+                case "AdlastTime": d.AdlastTime = XmlConvert.ToDouble(Text(r)); break;
+                case "rewardType1": d.rewardType1 = XmlConvert.ToInt32(Text(r)); break;
+                case "rewardType2": d.rewardType2 = XmlConvert.ToInt32(Text(r)); break;
                 case "lastPlayersIds": d.lastPlayersIds = ReadStrings(r); break;
-                case "allowChallages": d.allowChallages = XmlConvert.ToInt32(r.ReadElementContentAsString()); break;
+                case "allowChallages": d.allowChallages = XmlConvert.ToInt32(Text(r)); break;
                 default: r.Skip(); break;
             }
         }
@@ -111,26 +94,79 @@ internal static class SaveDataXml
         return d;
     }
 
-    private static void WriteInts(XmlWriter w, string name, int[]? values)
+    private static void Value(StringBuilder sb, string name, int value)
+        => sb.Append(CultureInfo.InvariantCulture, $"  <{name}>{value}</{name}>\n");
+
+    private static void Value(StringBuilder sb, string name, string text)
+        => sb.Append(CultureInfo.InvariantCulture, $"  <{name}>{text}</{name}>\n");
+
+    // A missing array is left out, so it reads back as the new-record default.
+    private static void Ints(StringBuilder sb, string name, int[]? values)
     {
         if (values is null) return;
-        w.WriteStartElement(name);
-        foreach (var v in values) w.WriteElementString("int", XmlConvert.ToString(v));
-        w.WriteEndElement();
+        if (values.Length == 0)
+        {
+            sb.Append(CultureInfo.InvariantCulture, $"  <{name} />\n");
+            return;
+        }
+        sb.Append(CultureInfo.InvariantCulture, $"  <{name}>\n");
+        foreach (var v in values) sb.Append(CultureInfo.InvariantCulture, $"    <int>{v}</int>\n");
+        sb.Append(CultureInfo.InvariantCulture, $"  </{name}>\n");
     }
 
-    private static void WriteStrings(XmlWriter w, string name, string?[]? values)
+    private static void Strings(StringBuilder sb, string name, string?[]? values)
     {
         if (values is null) return;
-        w.WriteStartElement(name);
+        if (values.Length == 0)
+        {
+            sb.Append(CultureInfo.InvariantCulture, $"  <{name} />\n");
+            return;
+        }
+        sb.Append(CultureInfo.InvariantCulture, $"  <{name}>\n");
         foreach (var v in values)
         {
-            w.WriteStartElement("string");
-            if (v is null) w.WriteAttributeString("xsi", "nil", XsiNs, "true");
-            else w.WriteString(WithoutLoneSurrogates(v));
-            w.WriteEndElement();
+            if (v is null)
+            {
+                sb.Append("    <string xsi:nil=\"true\" />\n");
+            }
+            else if (v.Length == 0)
+            {
+                sb.Append("    <string />\n");
+            }
+            else
+            {
+                sb.Append("    <string>");
+                Escape(sb, v);
+                sb.Append("</string>\n");
+            }
         }
-        w.WriteEndElement();
+        sb.Append(CultureInfo.InvariantCulture, $"  </{name}>\n");
+    }
+
+    /// <summary>
+    /// Text content: markup characters and "\r" (which reading would fold into "\n") as
+    /// references, other control characters as character references; a broken UTF-16 pair
+    /// (never seen from the services) becomes U+FFFD so that a save cannot fail.
+    /// </summary>
+    private static void Escape(StringBuilder sb, string s)
+    {
+        for (var i = 0; i < s.Length; i++)
+        {
+            var c = s[i];
+            switch (c)
+            {
+                case '&': sb.Append("&amp;"); break;
+                case '<': sb.Append("&lt;"); break;
+                case '>': sb.Append("&gt;"); break;
+                case '\t' or '\n': sb.Append(c); break;
+                case < ' ' or '\uFFFE' or '\uFFFF': sb.Append(CultureInfo.InvariantCulture, $"&#x{(int)c:X};"); break;
+                default:
+                    if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) sb.Append(c).Append(s[++i]);
+                    else if (char.IsSurrogate(c)) sb.Append('\uFFFD');
+                    else sb.Append(c);
+                    break;
+            }
+        }
     }
 
     private static int[] ReadInts(XmlReader r)
@@ -138,7 +174,7 @@ internal static class SaveDataXml
         var list = new List<int>(8);
         foreach (var name in Children(r))
         {
-            if (name == "int") list.Add(XmlConvert.ToInt32(r.ReadElementContentAsString()));
+            if (name == "int") list.Add(XmlConvert.ToInt32(Text(r)));
             else r.Skip();
         }
         return [.. list];
@@ -160,7 +196,7 @@ internal static class SaveDataXml
             }
             else
             {
-                list.Add(r.ReadElementContentAsString());
+                list.Add(Text(r));
             }
         }
         return [.. list];
@@ -187,17 +223,25 @@ internal static class SaveDataXml
         r.Read();
     }
 
-    private static bool Is(XmlReader r, string name) => r.NamespaceURI.Length == 0 && r.LocalName == name;
-
-    // A broken UTF-16 pair (never seen from the services) must not make a save fail.
-    private static string WithoutLoneSurrogates(string s)
+    /// <summary>The text content of a leaf element, ending past it; child elements are refused.</summary>
+    private static string Text(XmlReader r)
     {
-        char[]? fixedChars = null;
-        for (var i = 0; i < s.Length; i++)
+        if (r.IsEmptyElement)
         {
-            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) i++;
-            else if (char.IsSurrogate(s[i])) (fixedChars ??= s.ToCharArray())[i] = '\uFFFD';
+            r.Read();
+            return "";
         }
-        return fixedChars is null ? s : new string(fixedChars);
+        r.Read();
+        var text = "";
+        while (r.NodeType != XmlNodeType.EndElement)
+        {
+            if (r.NodeType is XmlNodeType.Text or XmlNodeType.CDATA or XmlNodeType.Whitespace or XmlNodeType.SignificantWhitespace) text += r.Value;
+            else if (r.NodeType == XmlNodeType.Element || r.EOF) throw new XmlException($"'{r.Name}' is not allowed inside a value.");
+            r.Read();
+        }
+        r.Read();
+        return text;
     }
+
+    private static bool Is(XmlReader r, string name) => r.NamespaceURI.Length == 0 && r.LocalName == name;
 }

@@ -124,10 +124,10 @@ public sealed class SaveDataXmlTests : IDisposable
     [Fact]
     public void Ids_with_markup_and_line_breaks_survive_the_text()
     {
-        var record = new SaveData { lastPlayersIds = ["<a&b>", "x\r\ny\tz", null, "\u0001", "\uD800"] };
+        var record = new SaveData { lastPlayersIds = ["<a&b>", "x\r\ny\tz", null, "\u0001", "\uD800", " "] };
 
         var back = SaveData.FromXml(record.ToXml());
 
-        Assert.Equal(new string?[] { "<a&b>", "x\r\ny\tz", null, "\u0001", "\uFFFD" }, back.lastPlayersIds);
+        Assert.Equal(new string?[] { "<a&b>", "x\r\ny\tz", null, "\u0001", "\uFFFD", " " }, back.lastPlayersIds);
     }
 }

@@ -101,16 +101,7 @@ public sealed class SaveSerialTests : IDisposable
         var before = Prefs.GetString(SaveSerial.PrefsKey);
         var raised = new List<string>();
         void Note(string name) => raised.Add(Prefs.GetString(SaveSerial.PrefsKey) == before ? name : name + " after the save");
-        store.ChangedData += (_, _) => Note("ChangedData");
-        store.ChangedCoinGem += (_, _) => Note("ChangedCoinGem");
-        store.ChangedWaveNumber += (_, _) => Note("ChangedWaveNumber");
-        store.ChangedBankLevel += (_, _) => Note("ChangedBankLevel");
-        store.ChangedWallLevel += (_, _) => Note("ChangedWallLevel");
-        store.ChangedPointLevel += (_, _) => Note("ChangedPointLevel");
-        store.ChangedArcherLevel += (_, _) => Note("ChangedArcherLevel");
-        store.ChangedHeroLevel += (_, _) => Note("ChangedHeroLevel");
-        store.ChangedCharacterLevel += (_, _) => Note("ChangedCharacterLevel");
-        store.ChangedSkillLevel += (_, _) => Note("ChangedSkillLevel");
+        SubscribeAll(store, Note);
         var (run, read) = s_operations[operation];
 
         run(store);
@@ -118,6 +109,23 @@ public sealed class SaveSerialTests : IDisposable
         Assert.Equal(value, read(store));
         Assert.Equal(saves ? Helper.Serialize(store.GetSaveData()) : before, Prefs.GetString(SaveSerial.PrefsKey));
         Assert.Equal(changed is null ? [] : [saves ? changed + " after the save" : changed], raised);
+    }
+
+    [Fact]
+    public void Announcing_everything_raises_the_ten_events_in_order_and_saves_nothing()
+    {
+        var store = _host.Start();
+        var before = Prefs.GetString(SaveSerial.PrefsKey);
+        var raised = new List<string>();
+        SubscribeAll(store, raised.Add);
+
+        store.ChangeAll();
+
+        Assert.Equal(
+            ["ChangedData", "ChangedCoinGem", "ChangedWaveNumber", "ChangedBankLevel", "ChangedWallLevel", "ChangedPointLevel",
+             "ChangedArcherLevel", "ChangedHeroLevel", "ChangedCharacterLevel", "ChangedSkillLevel"],
+            raised);
+        Assert.Equal(before, Prefs.GetString(SaveSerial.PrefsKey));
     }
 
     [Fact]
@@ -232,5 +240,19 @@ public sealed class SaveSerialTests : IDisposable
         var row = SaveSerial.GetCharacterData(type);
 
         Assert.Equal((initHealth, initDamage, addHealth, addDamage, initCost, addCost), (row.initHealth, row.initDamage, row.addHealth, row.addDamage, row.initCost, row.addCost));
+    }
+
+    private static void SubscribeAll(SaveSerial store, Action<string> note)
+    {
+        store.ChangedData += (_, _) => note("ChangedData");
+        store.ChangedCoinGem += (_, _) => note("ChangedCoinGem");
+        store.ChangedWaveNumber += (_, _) => note("ChangedWaveNumber");
+        store.ChangedBankLevel += (_, _) => note("ChangedBankLevel");
+        store.ChangedWallLevel += (_, _) => note("ChangedWallLevel");
+        store.ChangedPointLevel += (_, _) => note("ChangedPointLevel");
+        store.ChangedArcherLevel += (_, _) => note("ChangedArcherLevel");
+        store.ChangedHeroLevel += (_, _) => note("ChangedHeroLevel");
+        store.ChangedCharacterLevel += (_, _) => note("ChangedCharacterLevel");
+        store.ChangedSkillLevel += (_, _) => note("ChangedSkillLevel");
     }
 }
