@@ -81,8 +81,8 @@ public sealed class GameSettings
 
     private void Set(Setting s, string value, string source)
     {
-        if (!s.TryApply(this, value))
-            Log.Error($"Setting '{s.Name}' from {source} refused: it must be {s.Rule}. Keeping the previous value.");
+        if (s.TryApply(this, value)) Log.Info($"Setting '{s.Name}' taken from {source}.");
+        else Log.Error($"Setting '{s.Name}' from {source} refused: it must be {s.Rule}. Keeping the previous value.");
     }
 
     private static bool IsSaveKey(string v)
