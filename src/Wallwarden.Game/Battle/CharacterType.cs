@@ -1,6 +1,6 @@
 namespace Wallwarden.Game.Battle;
 
-/// <summary>Troop types; the value indexes the saved troop levels and the troop table.</summary>
+/// <summary>The five troop types; the value is the index into the saved troop levels.</summary>
 public enum CharacterType
 {
     Sword = 0,
