@@ -41,6 +41,7 @@ public sealed partial class AudioManager : Component
         foreach (var s in sounds)
         {
             var source = GameObject.AddComponent<AudioSource>();
+            source.Name = s.name; // the log then names the sound, not the manager
             source.Clip = s.clip;
             source.Volume = s.volume;
             source.Pitch = s.pitch;

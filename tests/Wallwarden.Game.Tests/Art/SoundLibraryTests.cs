@@ -20,7 +20,7 @@ public sealed class SoundLibraryTests
         var x = clip.Samples;
 
         Assert.Equal(22050, clip.SampleRate);
-        Assert.InRange(Peak(x), 0.3f, 0.75f);
+        Assert.InRange(Peak(x), 0.2f, 0.75f);
         Assert.InRange(x.Average(v => (double)v) / FullScale, -0.01, 0.01);
     }
 

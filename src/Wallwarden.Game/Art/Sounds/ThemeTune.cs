@@ -5,8 +5,8 @@ namespace Wallwarden.Game.Art.Sounds;
 /// <summary>
 /// The music: a 24-second march in D minor (12 bars at 120 beats a minute) for a square lead
 /// with echo, a galloping triangle bass, a thin pulse arpeggio and noise drums. The chords run
-/// i–VII–VI–V twice, then VI's relative F for the bridge, and the closing A major leads
-/// straight back into bar 1, so the loop never sounds like it restarts.
+/// i–VII–VI–V twice, then a bridge that opens on F (the relative major), and the closing
+/// A major leads straight back into bar 1, so the loop never sounds like it restarts.
 /// </summary>
 internal static class ThemeTune
 {
@@ -61,7 +61,7 @@ internal static class ThemeTune
 
         band.Add(lead);
         // The music sits well under the effects so blows and coins always read over it.
-        return band.SoftClip(1.3f).ToClip("theme", peakDb: -9f);
+        return band.SoftClip(1.3f).ToClip("theme", peakDb: -12f);
     }
 
     private static void AddBass(Mix mix, string root, float t0)

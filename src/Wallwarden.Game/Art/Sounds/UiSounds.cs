@@ -47,10 +47,10 @@ internal static class UiSounds
         return m.Echo(0.11f, 0.35f, 0.4f).ToClip("upgrade");
     }
 
-    /// <summary>"Not enough": two low, muffled notes stepping down; clear but never a buzzer.</summary>
+    /// <summary>"Not enough": two low, muffled notes stepping down; clear but never a buzzer, and kept softer since it is dense.</summary>
     public static AudioClip Error() => new Mix()
         .Add(new Tone(Wave.Square, Pitch.Hz("E4"), 0.08f) { Envelope = Envelope.Held(0.03f, 0.7f), LowPass = 1400f, Gain = 0.7f })
         .Add(new Tone(Wave.Square, Pitch.Hz("B3"), 0.16f) { Envelope = Envelope.Held(0.08f, 0.7f), LowPass = 1100f, Gain = 0.7f }, 0.12f)
         .Add(new Tone(Wave.Triangle, Pitch.Hz("B2"), 0.16f) { Envelope = Envelope.Held(0.08f, 0.8f), Gain = 0.5f }, 0.12f)
-        .ToClip("error");
+        .ToClip("error", peakDb: -6f);
 }
