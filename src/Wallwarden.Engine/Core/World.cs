@@ -132,7 +132,12 @@ public sealed class World
         _active.Roots.Add(go);
         _objects.Add(go);
         if (_buildDepth > 0) _pendingBuild.Add(go);
-        else go.Built = true;
+        else
+        {
+            // Made outside a build: it is active now, so components added later wake at once.
+            go.Built = true;
+            go.LiveActive = true;
+        }
     }
 
     internal void ComponentAdded(Component c)
