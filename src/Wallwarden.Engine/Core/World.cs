@@ -280,7 +280,8 @@ public sealed class World
             foreach (var c in batch)
             {
                 c.StartQueued = false;
-                if (c.Started || c.IsDestroyed || !c.Live) continue;
+                // An object already doomed (it removed itself in Awake) never starts.
+                if (c.Started || c.IsDestroyed || !c.Live || c.IsDestroyPending || c.GameObject.IsDestroyPending) continue;
                 c.Started = true;
                 try
                 {
@@ -337,16 +338,7 @@ public sealed class World
                 }
             }
         }
-        while (_destroyQueue.Count > 0)
-        {
-            var batch = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (var o in batch)
-            {
-                if (o is GameObject go) DestroyNow(go);
-                else if (o is Component c) DestroyComponentNow(c);
-            }
-        }
+        FlushDestroys();
         if (_pendingLoad is { } load)
         {
             if (load.Op is { } op)
@@ -368,8 +360,24 @@ public sealed class World
                 _pendingLoad = null;
                 LoadSceneNow(load.Index);
             }
+            // Copies that removed themselves in Awake (a second singleton) go before they start.
+            FlushDestroys();
         }
         Compact();
+    }
+
+    private void FlushDestroys()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in batch)
+            {
+                if (o is GameObject go) DestroyNow(go);
+                else if (o is Component c) DestroyComponentNow(c);
+            }
+        }
     }
 
     private void Compact()
