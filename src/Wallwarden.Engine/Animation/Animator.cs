@@ -1,5 +1,6 @@
 using System.Collections;
 using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Diagnostics;
 using Wallwarden.Engine.Rendering;
 
 namespace Wallwarden.Engine.Animation;
@@ -85,6 +86,8 @@ public sealed class Animator : Component
         if (_state is not null)
         {
             _target = FindTarget(_state.Clip);
+            if (_target is null && _state.Clip.FrameArray.Length > 0)
+                Log.Warn($"{this}: no sprite renderer at '{_state.Clip.RendererPath ?? "(own object)"}' for clip '{_state.Clip.Name}'.");
             Sample();
         }
         return null;
