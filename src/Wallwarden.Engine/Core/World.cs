@@ -106,8 +106,17 @@ public sealed class World
     private void UnloadActive()
     {
         _active.IsLoaded = false;
-        var doomed = _active.Roots.ToArray();
-        foreach (var go in doomed) DestroyNow(go);
+        // OnDestroy may spawn into the dying scene (debris, effects); those go with it, within reason.
+        for (var pass = 0; _active.Roots.Count > 0; pass++)
+        {
+            if (pass == 8)
+            {
+                Log.Error($"{_active} kept spawning objects while unloading; {_active.Roots.Count} were left behind.");
+                break;
+            }
+            var doomed = _active.Roots.ToArray();
+            foreach (var go in doomed) DestroyNow(go);
+        }
     }
 
     // ---- building ----

@@ -18,7 +18,7 @@ public sealed class SceneTests : IDisposable
             var name = s_names[i];
             _host.RegisterScene(i, name, () =>
             {
-                new GameObject(name + " marker");
+                new GameObject(name + " marker").AddComponent<Crumbles>();
                 new GameObject("keeper").AddComponent<Keeper>();
             });
         }
@@ -53,6 +53,23 @@ public sealed class SceneTests : IDisposable
         {
             if (Instance == this) Instance = null;
         }
+    }
+
+    /// <summary>Leaves debris behind when it goes, as a dying unit does.</summary>
+    private sealed class Crumbles : Component
+    {
+        protected internal override void OnDestroy() => new GameObject(GameObject.Name + " debris");
+    }
+
+    [Fact]
+    public void What_a_dying_scene_spawns_goes_with_it()
+    {
+        _host.Start(0);
+        _host.Step();
+        SceneManager.LoadScene(1);
+        _host.Step();
+        Assert.Null(World.Current.Find("home marker debris"));
+        Assert.All(World.Current.Objects, o => Assert.True(o.Scene == SceneManager.ActiveScene || o.Scene == World.Current.PersistentScene, $"{o} is in {o.Scene}"));
     }
 
     [Theory]
@@ -144,5 +161,6 @@ public sealed class SceneTests : IDisposable
         Assert.Equal(World.Current.PersistentScene, first!.GameObject.Scene);
         _host.Shutdown();
         Assert.False(first);
+        Assert.Null(Keeper.Instance);
     }
 }
