@@ -59,14 +59,15 @@ internal sealed class ShapeMask
     }
 
     /// <summary>Paints the shape into the buffer and empties the mask.</summary>
-    public void Paint(PixelBuffer buf, in Ramp ramp, bool dim = false)
+    public void Paint(PixelBuffer buf, in Ramp ramp, bool dim = false, int shadow = 1)
     {
         for (var py = _minY; py <= _maxY; py++)
             for (var px = _minX; px <= _maxX; px++)
             {
                 if (!_in[py * _w + px]) continue;
                 var lit = Out(px - 1, py) || Out(px, py - 1);
-                var shade = Out(px + 1, py) || Out(px, py + 1);
+                var shade = false;
+                for (var d = 1; d <= shadow && !shade; d++) shade = Out(px + d, py) || Out(px, py + d);
                 var c = lit && !shade ? ramp.Light : shade && !lit ? ramp.Dark : ramp.Mid;
                 if (dim) c = c == ramp.Light ? ramp.Mid : ramp.Dark;
                 buf.Px[py * buf.Width + px] = c;

@@ -36,5 +36,19 @@ public sealed class UnitArtTests
             clips.NewRow(8);
         }
         clips.Save(Path.Combine(s_outDir, "clips.png"));
+
+        var bodies = new ContactSheet();
+        foreach (var look in new[] { UnitLook.Giant(Side.Player), UnitLook.Giant(Side.Enemy) })
+        {
+            var sheet = UnitSheets.Get(look);
+            foreach (var clip in Enum.GetValues<UnitClip>())
+            {
+                if (!sheet.Has(clip)) continue;
+                for (var i = 0; i < sheet.ClipInfo(clip).Frames; i++) bodies.Add(sheet.Frame(clip, i));
+                if (look.Side == Side.Player || clip == UnitClip.Idle) bodies.NewRow();
+                if (look.Side == Side.Enemy) break;
+            }
+        }
+        bodies.Save(Path.Combine(s_outDir, "giant.png"));
     }
 }
