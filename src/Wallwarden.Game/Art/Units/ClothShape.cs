@@ -1,0 +1,10 @@
+namespace Wallwarden.Game.Art.Units;
+
+public enum ClothShape
+{
+    Tunic,
+    Leather,
+    Chain,
+    Plate,
+    Robe,
+}

@@ -1,0 +1,10 @@
+namespace Wallwarden.Game.Art.Units;
+
+public enum HairShape
+{
+    Short,
+    Long,
+    Bald,
+    Bearded,
+    Bun,
+}

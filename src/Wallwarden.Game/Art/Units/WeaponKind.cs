@@ -1,0 +1,11 @@
+namespace Wallwarden.Game.Art.Units;
+
+public enum WeaponKind
+{
+    Blade,
+    Bow,
+    Polearm,
+    Staff,
+    Club,
+    Scythe,
+}

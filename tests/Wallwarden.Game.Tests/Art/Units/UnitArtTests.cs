@@ -1,0 +1,54 @@
+using Wallwarden.Engine.Rendering;
+using Wallwarden.Game.Art;
+using Wallwarden.Game.Art.Units;
+
+namespace Wallwarden.Game.Tests.Art.Units;
+
+public sealed class UnitArtTests
+{
+    private static readonly string s_outDir = Path.Combine(Path.GetTempPath(), "wallwarden-units");
+
+    [Fact]
+    public void ContactSheetsShowEveryLook()
+    {
+        Directory.CreateDirectory(s_outDir);
+        var troops = new ContactSheet();
+        int[] weapons = [0, 2, 4, 6, 9];
+        for (var t = 0; t < 4; t++)
+            foreach (var side in new[] { Side.Player, Side.Enemy })
+            {
+                for (var s = 0; s < 5; s++)
+                    troops.Add(UnitSheets.Get(UnitLooks.For(t).Look(s, weapons[s], side)).Frame(UnitClip.Idle, 0));
+                troops.NewRow();
+            }
+        troops.Save(Path.Combine(s_outDir, "troops.png"));
+
+        var clips = new ContactSheet();
+        foreach (var look in new[] { UnitLooks.For(0).Look(2, 4, Side.Player), UnitLooks.For(1).Look(2, 4, Side.Player), UnitLooks.For(3).Look(3, 6, Side.Player) })
+        {
+            var sheet = UnitSheets.Get(look);
+            foreach (var clip in Enum.GetValues<UnitClip>())
+            {
+                if (!sheet.Has(clip)) continue;
+                for (var i = 0; i < sheet.ClipInfo(clip).Frames; i++) clips.Add(sheet.Frame(clip, i));
+                clips.NewRow();
+            }
+            clips.NewRow(8);
+        }
+        clips.Save(Path.Combine(s_outDir, "clips.png"));
+
+        var bodies = new ContactSheet();
+        foreach (var look in new[] { UnitLook.Giant(Side.Player), UnitLook.Giant(Side.Enemy) })
+        {
+            var sheet = UnitSheets.Get(look);
+            foreach (var clip in Enum.GetValues<UnitClip>())
+            {
+                if (!sheet.Has(clip)) continue;
+                for (var i = 0; i < sheet.ClipInfo(clip).Frames; i++) bodies.Add(sheet.Frame(clip, i));
+                if (look.Side == Side.Player || clip == UnitClip.Idle) bodies.NewRow();
+                if (look.Side == Side.Enemy) break;
+            }
+        }
+        bodies.Save(Path.Combine(s_outDir, "giant.png"));
+    }
+}
