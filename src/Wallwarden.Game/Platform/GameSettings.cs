@@ -29,7 +29,27 @@ public sealed class GameSettings
                 s.SaveKey = v;
                 return true;
             }),
+        new("ratePageUrl", "WALLWARDEN_RATE_PAGE_URL", "an absolute http or https address",
+            static (s, v) =>
+            {
+                if (!IsWebAddress(v)) return false;
+                s.RatePageUrl = v;
+                return true;
+            }),
+        new("channelPageUrl", "WALLWARDEN_CHANNEL_PAGE_URL", "an absolute http or https address",
+            static (s, v) =>
+            {
+                if (!IsWebAddress(v)) return false;
+                s.ChannelPageUrl = v;
+                return true;
+            }),
     ];
+
+    /// <summary>The game's store listing, opened by the rate reward.</summary>
+    public string RatePageUrl { get; private set; } = "https://wallwarden.example/store";
+
+    /// <summary>The maker's video channel, opened by the subscribe reward.</summary>
+    public string ChannelPageUrl { get; private set; } = "https://wallwarden.example/videos";
 
     /// <summary>Cipher key of the local and cloud save: 32 lowercase ASCII letters or digits.</summary>
     public string SaveKey { get; private set; } = DefaultSaveKey;
@@ -84,6 +104,9 @@ public sealed class GameSettings
         if (s.TryApply(this, value)) Log.Info($"Setting '{s.Name}' taken from {source}.");
         else Log.Error($"Setting '{s.Name}' from {source} refused: it must be {s.Rule}. Keeping the previous value.");
     }
+
+    private static bool IsWebAddress(string v)
+        => Uri.TryCreate(v, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 
     private static bool IsSaveKey(string v)
     {

@@ -1,0 +1,112 @@
+using System.Collections;
+using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Platform;
+using Wallwarden.Engine.Timing;
+using Wallwarden.Game.Shell;
+using Wallwarden.Game.State;
+
+namespace Wallwarden.Game.Battle;
+
+/// <summary>
+/// The battle scene's conductor: starts a battle, ends it with its outcome, pays the wave
+/// rewards, and offers pause, resume, quit and scene changes.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public static GameManager? instance;
+
+    /// <summary>Raised when the player starts a battle.</summary>
+    public event EventHandler? BattleStart;
+
+    /// <summary>Raised when a battle ends; true for a victory.</summary>
+    public event EventHandler<bool>? BattleEnd;
+
+    public bool btnClick;
+    public bool isInvade;
+    public bool isMul;
+    public bool ismenu = true;
+    public bool isStart;
+
+    /// <summary>Raised after a wave victory with whether it was a tenth wave (the interface shows the 10-gem banner).</summary>
+    public static event Action<bool>? TenthWaveWon;
+
+    protected override void Awake() => instance = this;
+
+    protected override IEnumerator? Start()
+    {
+        // On the desktop the full-screen request only sets the render resolution; the window follows the player's choice.
+        Application.SetResolution(1920, 1080, true);
+        Application.TargetFrameRate = 60;
+        if (isMul) Time.TimeScale = 1f;
+        return null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void BattleBtnClick()
+    {
+        if (btnClick) return;
+        btnClick = true;
+        BattleStart?.Invoke(this, EventArgs.Empty);
+        ismenu = false;
+        isStart = true;
+    }
+
+    public void WinBattle()
+    {
+        isStart = false;
+        AudioManager.instance?.play("win");
+        if (!isMul && !isInvade)
+        {
+            var store = SaveSerial.Instance!;
+            var w = store.GetWaveLevel();
+            if (w % 10 == 0) Reward();
+            TenthWaveWon?.Invoke(w % 10 == 0);
+            store.AddWaveLevel();
+            CoinManager.Instance?.AddGem(1);
+        }
+        BattleEnd?.Invoke(this, true);
+    }
+
+    public void LoseBattle()
+    {
+        isStart = false;
+        AudioManager.instance?.play("defeat");
+        BattleEnd?.Invoke(this, false);
+    }
+
+    public void EnableButton() => btnClick = false;
+
+    public void Menuset() => ismenu = true;
+
+    public void PauseGame() => Time.TimeScale = 0f;
+
+    public void ResumeGame() => Time.TimeScale = SpeedManager.speed;
+
+    public void QuitWave()
+    {
+        Time.TimeScale = SpeedManager.speed;
+        LoseBattle();
+    }
+
+    public void ExitGame() => Application.Quit();
+
+    public void LoadScene(int i)
+    {
+        Time.TimeScale = SpeedManager.speed;
+        Engine.Scenes.SceneManager.LoadSceneAsync(i);
+    }
+
+    public bool GetGameType() => isInvade;
+
+    public bool IsGameTypeMul() => isMul;
+
+    public bool GetIsStart() => isStart;
+
+    public bool getIsMenu() => ismenu;
+
+    public void Reward() => CoinManager.Instance?.AddGem(10);
+}

@@ -1,0 +1,154 @@
+using System.Collections;
+using System.Globalization;
+using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Timing;
+using Wallwarden.Engine.UI;
+using Wallwarden.Game.Battle.Rig;
+using Wallwarden.Game.Online;
+using Wallwarden.Game.Shell;
+
+namespace Wallwarden.Game.Battle;
+
+/// <summary>Hit points of a unit or a wall. Every hit goes through <see cref="Damage"/>.</summary>
+public sealed class Health : Component
+{
+    public float healthamount;
+    public WorldBar? slider;
+    public bool isWall;
+    public bool isenemyWall;
+    public Text? amountTxt;
+    public float MaxHealthAmount = 10f;
+    public CharacterView? pm;
+    public PlayerState? playerState;
+    public float visibleTime = 2f;
+    public Transform? positionBound;
+    public CustomizeCraracter? customizeCraracter;
+    public float currentTime;
+    public bool isDead;
+
+    /// <summary>Raised after each applied hit with the amount (floating numbers and flashes listen).</summary>
+    public static event Action<Health, float>? Damaged;
+
+    protected override IEnumerator? Start()
+    {
+        init();
+        return null;
+    }
+
+    public void init()
+    {
+        currentTime = 0;
+        if (slider is not null)
+        {
+            slider.MaxValue = MaxHealthAmount;
+            slider.Value = MaxHealthAmount;
+        }
+        healthamount = MaxHealthAmount;
+        ShowAmount();
+        isDead = false;
+    }
+
+    public void ChangeMaxHealth(float a)
+    {
+        MaxHealthAmount = a;
+        init();
+    }
+
+    public float GetHealthAmount() => healthamount;
+
+    public Transform GetPositionBond() => positionBound ?? Transform;
+
+    public bool GetIswall() => isWall;
+
+    public void SetCustermizeChr(CustomizeCraracter ch) => customizeCraracter = ch;
+
+    /// <summary>The only entry for hits. Online, only the host applies it, and through the message every peer hears.</summary>
+    public void Damage(float amount)
+    {
+        if (GameManager.instance is { isMul: true })
+        {
+            if (NetSession.IsHost) DamegeClientRpc(amount);
+            return;
+        }
+        Apply(amount);
+    }
+
+    /// <summary>The host's hit message; the online layer delivers it to every peer, the host included.</summary>
+    public void DamegeClientRpc(float amount) => Apply(amount);
+
+    private void Apply(float amount)
+    {
+        healthamount = Math.Clamp(healthamount - amount, 0f, MaxHealthAmount);
+        if (slider is not null) slider.Value = healthamount;
+        ShowAmount();
+        Damaged?.Invoke(this, amount);
+        if (healthamount == 0f) Dead();
+        else pm?.PlayHurt();
+        currentTime = visibleTime;
+    }
+
+    public void Dead()
+    {
+        if (isDead) return;
+        isDead = true;
+        pm?.SetDead();
+        if (playerState is not null)
+        {
+            playerState.ChangeState();
+            var spawn = SpawnManager.instance;
+            if (spawn is not null && customizeCraracter is not null)
+            {
+                if (playerState.GetIsPlayer()) spawn.PlayerDied(customizeCraracter);
+                else spawn.EnemyDied(customizeCraracter);
+            }
+            if (GameManager.instance is { isMul: true })
+            {
+                if (NetSession.IsHost) StartCoroutine(Destroy(2));
+            }
+            else
+            {
+                Destroy(GameObject, 2f);
+            }
+            return;
+        }
+        if (isWall)
+        {
+            AudioManager.instance?.play("wall");
+            var gm = GameManager.instance;
+            if (gm is null) return;
+            // The guest sees the battle from the other side of the field.
+            var guest = gm.isMul && !NetSession.IsHost;
+            if (isenemyWall != guest) gm.WinBattle();
+            else gm.LoseBattle();
+        }
+    }
+
+    /// <summary>Online removal by the host: wait, then destroy (the despawn takes the guests' copies).</summary>
+    public IEnumerator Destroy(int sec)
+    {
+        yield return new Engine.Routines.WaitForSeconds(sec);
+        Destroy(GameObject);
+    }
+
+    protected override void Update()
+    {
+        if (slider is null) return;
+        if (isWall)
+        {
+            slider.Visible = true;
+            return;
+        }
+        if (currentTime <= 0f)
+        {
+            slider.Visible = false;
+            return;
+        }
+        slider.Visible = true;
+        currentTime = Math.Clamp(currentTime - Time.DeltaTime, 0f, visibleTime);
+    }
+
+    private void ShowAmount()
+    {
+        if (amountTxt is not null) amountTxt.Value = healthamount.ToString(CultureInfo.InvariantCulture);
+    }
+}

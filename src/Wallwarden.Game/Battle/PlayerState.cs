@@ -1,0 +1,160 @@
+using System.Collections;
+using System.Numerics;
+using Wallwarden.Engine.Core;
+using Wallwarden.Game.Battle.Rig;
+using Wallwarden.Game.Shell;
+
+namespace Wallwarden.Game.Battle;
+
+/// <summary>
+/// A unit's behaviour: every frame it picks the nearest foe (or a wall), walks toward it or
+/// to its formation point, and attacks inside its attack band. Blows land on the attack
+/// animation's hit event.
+/// </summary>
+public sealed class PlayerState : Component
+{
+    public enum State
+    {
+        notdead = 0,
+        dead = 1,
+    }
+
+    public State currentstate = State.notdead;
+    public CharacterMotor? controllerFlying;
+    public ProjectileLauncher? projectileLauncher;
+    public bool isPlayer = true;
+    public float[] offsetlows = [1.2f, 6f];
+    public float[] offsetHighs = [1.6f, 11f];
+    public float upperLimitY = 3f;
+    public float LowerLimitY = -4f;
+    public float rightLimitX = 24f;
+    public float leftLimitX = -24f;
+    public bool isInvade;
+    public Health? enemy;
+    public PixelCharacter? pixelCharacter;
+    public float offsetlow;
+    public float offsetHigh;
+    public bool isAttck;
+
+    private MoveBox Box => new(leftLimitX, rightLimitX, LowerLimitY, upperLimitY);
+
+    private bool Ranged => pixelCharacter is not null && CombatRules.IsRanged(pixelCharacter.GetCharacterType());
+
+    protected override IEnumerator? Start()
+    {
+        pixelCharacter ??= GetComponent<PixelCharacter>();
+        init();
+        return null;
+    }
+
+    public void init()
+    {
+        (offsetlow, offsetHigh) = CombatRules.DrawBand(Ranged, offsetlows, offsetHighs, Rng.Rules);
+        isInvade = GameManager.instance is { } gm && gm.isInvade;
+    }
+
+    protected override void Update()
+    {
+        if (currentstate == State.dead) return;
+        Check();
+        if (enemy) Move(enemy!.Transform);
+        else if (SpawnManager.instance is { } spawn) Move(spawn.GetPose(this));
+    }
+
+    public void Check()
+    {
+        var spawn = SpawnManager.instance;
+        if (spawn is null)
+        {
+            enemy = null;
+            return;
+        }
+        var nearest = spawn.GetNearestPlayer(isPlayer, Transform);
+        if (nearest is not null)
+        {
+            var x = nearest.Transform.Position.X;
+            if (x >= leftLimitX && x <= rightLimitX)
+            {
+                enemy = nearest;
+                return;
+            }
+        }
+        enemy = isInvade
+            ? (isPlayer ? spawn.wall : null)
+            : (isPlayer ? spawn.otherwall : spawn.wall);
+    }
+
+    public Vector2 CheckBond(Vector2 dir) => CombatRules.CheckBond(Transform.Position, dir, Box);
+
+    public void Move(Transform target)
+    {
+        var (move, attack) = CombatRules.DriveToTarget(Transform.Position, target.Position, Ranged, offsetlow, offsetHigh, Box);
+        Attack(attack);
+        if (controllerFlying is not null) controllerFlying.inputMove = move;
+    }
+
+    public void Move(Vector2 p)
+    {
+        var move = CombatRules.DriveToPoint(Transform.Position, p, offsetlow, Box);
+        Attack(false);
+        if (controllerFlying is not null) controllerFlying.inputMove = move;
+    }
+
+    public void Attack(bool inputAttack)
+    {
+        if (controllerFlying is null) return;
+        isAttck = true;
+        controllerFlying.inputAttack = inputAttack;
+    }
+
+    /// <summary>The hit event of the attack animation: the blow lands (or the shot leaves) now.</summary>
+    public void AttackAnimation()
+    {
+        if (currentstate == State.dead || !isAttck) return;
+        PlaySound();
+        var rig = pixelCharacter;
+        if (rig is null) return;
+        var damage = isPlayer ? rig.GetDamageWithSkill() : rig.GetDamage();
+        if (!enemy) return;
+        if (CombatRules.IsRanged(rig.GetCharacterType()))
+        {
+            projectileLauncher?.Launch(enemy!, damage);
+        }
+        else if (Vector2.Distance(Transform.Position, enemy!.Transform.Position) <= offsetHigh)
+        {
+            // A target that stepped out of reach since the swing began is not hit.
+            enemy.Damage(damage);
+        }
+    }
+
+    public void AttackEnd() => isAttck = false;
+
+    public void ChangeState()
+    {
+        currentstate = State.dead;
+        if (controllerFlying is not null)
+        {
+            controllerFlying.inputAttack = false;
+            controllerFlying.inputMove = Vector2.Zero;
+        }
+        SpawnManager.instance?.RemovePosition(this);
+    }
+
+    public void PlaySound()
+    {
+        var t = pixelCharacter?.GetCharacterType();
+        switch (t)
+        {
+            case CharacterType.Archer or CharacterType.Witch:
+                AudioManager.instance?.play("arrow");
+                break;
+            case CharacterType.Sword or CharacterType.Spear or CharacterType.Gaint:
+                AudioManager.instance?.play("sword");
+                break;
+        }
+    }
+
+    public bool IsAttacking() => isAttck;
+
+    public bool GetIsPlayer() => isPlayer;
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Physics;
+
+namespace Wallwarden.Game.Battle;
+
+/// <summary>Shoots the projectile of the rig's troop type at a target: arrows in an arc, magic bolts straight.</summary>
+public sealed class ProjectileLauncher : Component
+{
+    /// <summary>Index 0 the arrow, index 1 the magic bolt.</summary>
+    public Template?[] projectiles = new Template?[2];
+    public Template? launchEffect;
+    public Transform? muzzle;
+    public float speed = 11f;
+    public float zPos;
+    public PixelCharacter? pixelCharacter;
+    public Transform? enemy;
+
+    /// <summary>Facing of the shooter: 1 right, -1 left (wall archers have no motor and face the field).</summary>
+    public int FacingOverride;
+
+    public void Launch(Health e, int damage)
+    {
+        var rig = pixelCharacter;
+        if (rig is null || muzzle is null) return;
+        int index;
+        Vector2 muzzleLocal;
+        switch (rig.GetCharacterType())
+        {
+            case CharacterType.Witch:
+                index = 1;
+                muzzleLocal = new Vector2(0.3f, 0f);
+                break;
+            case CharacterType.Archer:
+                index = 0;
+                muzzleLocal = Vector2.Zero;
+                break;
+            default:
+                return;
+        }
+        var template = projectiles[index];
+        if (template is null) return;
+        var facing = FacingOverride != 0 ? FacingOverride : rig.Facing;
+        muzzle.LocalPosition = new Vector2(muzzleLocal.X * facing, muzzleLocal.Y);
+        var from = muzzle.Position;
+        enemy = e.Transform;
+
+        var go = Instantiate(template, from);
+        var p = go.GetComponent<Projectile>()!;
+        p.enemy = e;
+        p.SetDamage(damage);
+        var angle = facing == 1 ? 0f : 180f;
+        if (p.isArrow)
+        {
+            var to = e.GetPositionBond().Position;
+            var g = Physics2D.Gravity.Length();
+            var theta = CombatRules.LaunchAngle(to.X - from.X, to.Y - from.Y, g, speed);
+            angle += facing == 1 ? theta : -theta;
+        }
+        go.Transform.Rotation = angle;
+        var rad = angle * MathF.PI / 180f;
+        if (go.GetComponent<Rigidbody2D>() is { } body) body.Velocity = new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * speed;
+        if (index == 1 && launchEffect is not null) Instantiate(launchEffect, from);
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Wallwarden.Engine.Animation;
+using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Timing;
+
+namespace Wallwarden.Game.Battle.Rig;
+
+/// <summary>
+/// The movement controller of a unit: follows <see cref="inputMove"/> at its speed with an
+/// acceleration, turns the body by the move's horizontal sign, and plays idle, walk and
+/// attack on the active body's animator while <see cref="inputAttack"/> is set.
+/// </summary>
+public sealed class CharacterMotor : Component
+{
+    public const string WalkParam = "Walk";
+    public const string AttackParam = "Attack";
+
+    /// <summary>Direction of length at most 1.</summary>
+    public Vector2 inputMove;
+    public bool inputAttack;
+
+    /// <summary>World units per second at full input.</summary>
+    public float speed = 2.2f;
+
+    /// <summary>World units per second squared.</summary>
+    public float acceleration = 12f;
+
+    public Vector2 Velocity { get; private set; }
+
+    /// <summary>1 facing right, -1 facing left.</summary>
+    public int Facing { get; private set; } = 1;
+
+    public PixelCharacter? rig;
+
+    protected override void Update()
+    {
+        var dt = Time.DeltaTime;
+        var move = inputMove;
+        var len = move.Length();
+        if (len > 1f) move /= len;
+        var target = move * speed;
+        var diff = target - Velocity;
+        var step = acceleration * dt;
+        var dl = diff.Length();
+        Velocity = dl <= step || dl == 0f ? target : Velocity + diff / dl * step;
+        Transform.Position += Velocity * dt;
+
+        if (inputMove.X > 0f) Face(1);
+        else if (inputMove.X < 0f) Face(-1);
+
+        var anim = rig?.animator;
+        if (anim is not null)
+        {
+            anim.SetBool(WalkParam, len > 0.1f);
+            anim.SetBool(AttackParam, inputAttack);
+        }
+        rig?.SortByDepth();
+    }
+
+    /// <summary>Turns the body at once (spawns face their foes before they move).</summary>
+    public void Face(int sign)
+    {
+        if (sign == Facing) return;
+        Facing = sign;
+        rig?.ApplyFacing(sign);
+    }
+}

@@ -1,0 +1,193 @@
+using System.Collections;
+using System.Numerics;
+using Wallwarden.Engine.Core;
+using Wallwarden.Game.State;
+
+namespace Wallwarden.Game.Battle;
+
+/// <summary>
+/// The battlefield registry: spawns units of both sides in lanes, keeps the living units in
+/// spawn order, hands out formation points, answers nearest-foe queries, counts deaths, pays
+/// kill rewards and clears the field when a battle ends.
+/// </summary>
+public sealed class SpawnManager : Component
+{
+    public Template? Character;
+    public Transform? spwnPoint;
+    public Transform? enemySpwnPoint;
+    public Template? enemy;
+    public Health? wall;
+    public Health? otherwall;
+    public Transform? initPosition;
+    public float space = 1f;
+    public List<CustomizeCraracter> characters = [];
+    public List<CustomizeCraracter> enemies = [];
+    public static SpawnManager? instance;
+    public Dictionary<PlayerState, Vector2> positions = [];
+    public int count1;
+    public int count2;
+    public int playerdead;
+    public int enemydead;
+
+    /// <summary>The number of enemies the current wave brings; the wave spawner sets it.</summary>
+    public static Func<int>? WaveEnemyCount;
+
+    /// <summary>The size of the invading army; the invasion sets it.</summary>
+    public static Func<int>? InvasionTroopCount;
+
+    /// <summary>Experience for a kill goes to the player level when there is one.</summary>
+    public static Action<float>? AddExp;
+
+    private GameManager? _subscribed;
+
+    protected override void Awake() => instance = this;
+
+    protected override IEnumerator? Start()
+    {
+        characters = [];
+        enemies = [];
+        positions = [];
+        count1 = count2 = enemydead = 0;
+        return Subscribe();
+    }
+
+    private IEnumerator Subscribe()
+    {
+        yield return new Engine.Routines.WaitUntil(static () => GameManager.instance);
+        _subscribed = GameManager.instance;
+        _subscribed!.BattleEnd += ResetBattle;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_subscribed is not null) _subscribed.BattleEnd -= ResetBattle;
+        _subscribed = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public Vector2 GetPos(Vector2 pos) => pos + new Vector2(Rng.Range(-1f, 1f), Rng.Range(-1f, 1f));
+
+    public int GetLevel(CharacterType t) => SaveSerial.Instance!.GetCharacterLevel(t);
+
+    public CustomizeCraracter? Spawn(CharacterType characterType, bool isEnymy, int level)
+    {
+        var unit = Create(isEnymy, hero: false);
+        if (unit is null) return null;
+        unit.GameObject.SetActive(true);
+        unit.SetCharacterType(characterType, level);
+        (isEnymy ? enemies : characters).Add(unit);
+        return unit;
+    }
+
+    public CustomizeCraracter? Spawn(HeroTypes characterType, int level, bool isEnymy)
+    {
+        var unit = Create(isEnymy, hero: true);
+        if (unit is null) return null;
+        unit.GameObject.SetActive(true);
+        unit.SetCharacterType(characterType, level);
+        (isEnymy ? enemies : characters).Add(unit);
+        return unit;
+    }
+
+    /// <summary>Sets up a unit that arrived from the network on this peer.</summary>
+    public void SpawnAdd(CharacterType characterType, bool isEnymy, int level, GameObject temp)
+    {
+        temp.SetActive(true);
+        var unit = temp.GetComponent<CustomizeCraracter>()!;
+        unit.SetCharacterType(characterType, level);
+        (isEnymy ? enemies : characters).Add(unit);
+    }
+
+    public void SpawnAdd(HeroTypes characterType, bool isEnymy, int level, GameObject temp)
+    {
+        temp.SetActive(true);
+        var unit = temp.GetComponent<CustomizeCraracter>()!;
+        unit.SetCharacterType(characterType, level);
+        (isEnymy ? enemies : characters).Add(unit);
+    }
+
+    private CustomizeCraracter? Create(bool isEnymy, bool hero)
+    {
+        var template = isEnymy ? enemy : Character;
+        var point = isEnymy ? enemySpwnPoint : spwnPoint;
+        if (template is null || point is null) return null;
+        var lane = isEnymy ? CombatRules.NextLane(ref count2) : CombatRules.NextLane(ref count1);
+        var pos = GetPos(point.Position) + new Vector2(0, CombatRules.LaneOffset(lane, isEnymy, hero));
+        var go = Instantiate(template, pos);
+        return go.GetComponent<CustomizeCraracter>();
+    }
+
+    public Health? GetNearestPlayer(bool isPlayer, Transform t)
+    {
+        var list = isPlayer ? enemies : characters;
+        var best = float.MaxValue;
+        Health? found = null;
+        var p = t.Position;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var u = list[i];
+            var d = Vector2.Distance(u.Transform.Position, p);
+            if (d <= best)
+            {
+                best = d;
+                found = u.GetHealth();
+            }
+        }
+        return found;
+    }
+
+    public Vector2 GetPose(PlayerState state)
+    {
+        if (positions.TryGetValue(state, out var p)) return p;
+        var origin = initPosition is not null ? initPosition.Position : Vector2.Zero;
+        p = CombatRules.FormationPoint(origin, space, positions.Count);
+        positions[state] = p;
+        return p;
+    }
+
+    public void RemovePosition(PlayerState state) => positions.Remove(state);
+
+    public void PlayerDied(CustomizeCraracter ply)
+    {
+        playerdead++;
+        characters.Remove(ply);
+        var gm = GameManager.instance;
+        if (gm is { isInvade: true, isMul: false } && InvasionTroopCount is { } troops && troops() == playerdead) gm.LoseBattle();
+    }
+
+    public void EnemyDied(CustomizeCraracter ply)
+    {
+        enemydead++;
+        enemies.Remove(ply);
+        var gm = GameManager.instance;
+        if (gm is null || !gm.isInvade) AddEnemyDiedReward();
+        if (gm is { isInvade: false, isMul: false } && WaveEnemyCount is { } count && count() == enemydead) gm.WinBattle();
+    }
+
+    public void AddEnemyDiedReward()
+    {
+        var store = SaveSerial.Instance;
+        if (store is null) return;
+        var (coins, exp) = CombatRules.KillReward(store.GetWaveLevel(), store.GetSkillLevel(Skilltype.GoldPerKill), store.GetSkillLevel(Skilltype.ExPerKill));
+        CoinManager.Instance?.AddCoin(coins);
+        AddExp?.Invoke(exp);
+    }
+
+    private void ResetBattle(object? sender, bool won)
+    {
+        foreach (var u in enemies) Destroy(u.GameObject);
+        foreach (var u in characters) Destroy(u.GameObject);
+        enemies = [];
+        characters = [];
+        positions = [];
+        count1 = count2 = enemydead = 0;
+    }
+
+    public Health? GetWall() => wall;
+
+    public Health? GetOtherWall() => otherwall;
+}
