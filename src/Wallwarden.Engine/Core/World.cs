@@ -106,8 +106,17 @@ public sealed class World
     private void UnloadActive()
     {
         _active.IsLoaded = false;
-        var doomed = _active.Roots.ToArray();
-        foreach (var go in doomed) DestroyNow(go);
+        // OnDestroy may spawn into the dying scene (debris, effects); those go with it, within reason.
+        for (var pass = 0; _active.Roots.Count > 0; pass++)
+        {
+            if (pass == 8)
+            {
+                Log.Error($"{_active} kept spawning objects while unloading; {_active.Roots.Count} were left behind.");
+                break;
+            }
+            var doomed = _active.Roots.ToArray();
+            foreach (var go in doomed) DestroyNow(go);
+        }
     }
 
     // ---- building ----
@@ -132,7 +141,12 @@ public sealed class World
         _active.Roots.Add(go);
         _objects.Add(go);
         if (_buildDepth > 0) _pendingBuild.Add(go);
-        else go.Built = true;
+        else
+        {
+            // Made outside a build: it is active now, so components added later wake at once.
+            go.Built = true;
+            go.LiveActive = true;
+        }
     }
 
     internal void ComponentAdded(Component c)
@@ -275,7 +289,8 @@ public sealed class World
             foreach (var c in batch)
             {
                 c.StartQueued = false;
-                if (c.Started || c.IsDestroyed || !c.Live) continue;
+                // An object already doomed (it removed itself in Awake) never starts.
+                if (c.Started || c.IsDestroyed || !c.Live || c.IsDestroyPending || c.GameObject.IsDestroyPending) continue;
                 c.Started = true;
                 try
                 {
@@ -332,16 +347,7 @@ public sealed class World
                 }
             }
         }
-        while (_destroyQueue.Count > 0)
-        {
-            var batch = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (var o in batch)
-            {
-                if (o is GameObject go) DestroyNow(go);
-                else if (o is Component c) DestroyComponentNow(c);
-            }
-        }
+        FlushDestroys();
         if (_pendingLoad is { } load)
         {
             if (load.Op is { } op)
@@ -363,8 +369,24 @@ public sealed class World
                 _pendingLoad = null;
                 LoadSceneNow(load.Index);
             }
+            // Copies that removed themselves in Awake (a second singleton) go before they start.
+            FlushDestroys();
         }
         Compact();
+    }
+
+    private void FlushDestroys()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in batch)
+            {
+                if (o is GameObject go) DestroyNow(go);
+                else if (o is Component c) DestroyComponentNow(c);
+            }
+        }
     }
 
     private void Compact()

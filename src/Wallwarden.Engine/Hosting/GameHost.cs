@@ -67,6 +67,7 @@ public sealed class GameHost : IDisposable
         SpriteRenderer.ResetAll();
         CanvasLayers.ResetAll();
         FrameHooks.Reset();
+        Physics.Physics2D.Reset();
 
         World = new World { StrictErrors = options.StrictErrors };
         World.SetCurrent(World);

@@ -10,6 +10,8 @@ public sealed class Routine
     private readonly Stack<IEnumerator> _stack = new();
     private YieldInstruction? _wait;
     private Routine? _waitFor;
+    private double _yieldedAt;
+    private double _yieldedAtUnscaled;
     private int _resumeFrame;
 
     internal Routine(Component owner, IEnumerator body)
@@ -21,6 +23,9 @@ public sealed class Routine
     public Component Owner { get; }
 
     public bool IsDone { get; private set; }
+
+    /// <summary>The routine that yielded this one's handle; resumed in the frame this one ends.</summary>
+    internal Routine? Waiter { get; private set; }
 
     internal void Stop()
     {
@@ -40,7 +45,7 @@ public sealed class Routine
         }
         if (_wait is not null)
         {
-            if (_wait.KeepWaiting) return false;
+            if (_wait.KeepWaiting(_yieldedAt, _yieldedAtUnscaled)) return false;
             _wait = null;
         }
         return true;
@@ -81,10 +86,12 @@ public sealed class Routine
                 case Routine other:
                     if (other.IsDone) continue;
                     _waitFor = other;
+                    if (other.Waiter is null || other.Waiter.IsDone) other.Waiter = this;
                     _resumeFrame = frame + 1;
                     return;
                 case YieldInstruction y:
-                    y.Begin();
+                    _yieldedAt = Timing.Time.TimeAsDouble;
+                    _yieldedAtUnscaled = Timing.Time.UnscaledTimeAsDouble;
                     _wait = y;
                     _resumeFrame = frame + 1;
                     return;
@@ -142,6 +149,9 @@ public sealed class RoutineScheduler
             var r = _routines[i];
             if (r.IsDone || !r.Ready(frame)) continue;
             r.Advance(frame);
+            // A routine waiting on this one resumes now, wherever it sits in the list.
+            for (var w = r; w.IsDone && w.Waiter is { IsDone: false } next && next.Ready(frame); w = next)
+                next.Advance(frame);
         }
         _routines.RemoveAll(static r => r.IsDone);
     }

@@ -3,49 +3,41 @@ namespace Wallwarden.Engine.Routines;
 /// <summary>Something a routine can yield to wait on; the routine resumes once it stops waiting.</summary>
 public abstract class YieldInstruction
 {
-    internal virtual void Begin() { }
-
-    internal abstract bool KeepWaiting { get; }
+    /// <summary>Asked once a frame with the clock readings from when this routine yielded it.</summary>
+    /// <remarks>The start lives in the routine, so one cached instruction can serve many routines.</remarks>
+    internal abstract bool KeepWaiting(double yieldedAt, double yieldedAtUnscaled);
 }
 
 /// <summary>Waits for seconds of game time (scaled; stops while paused).</summary>
 public sealed class WaitForSeconds(float seconds) : YieldInstruction
 {
-    private double _until;
-
     public float Seconds { get; } = seconds;
 
-    internal override void Begin() => _until = Timing.Time.TimeAsDouble + Seconds;
-
-    internal override bool KeepWaiting => Timing.Time.TimeAsDouble + 1e-6 < _until;
+    internal override bool KeepWaiting(double yieldedAt, double yieldedAtUnscaled) => Timing.Time.TimeAsDouble + 1e-6 < yieldedAt + Seconds;
 }
 
 /// <summary>Waits for seconds of real time (ignores pause and game speed).</summary>
 public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
 {
-    private double _until;
-
     public float Seconds { get; } = seconds;
 
-    internal override void Begin() => _until = Timing.Time.UnscaledTimeAsDouble + Seconds;
-
-    internal override bool KeepWaiting => Timing.Time.UnscaledTimeAsDouble + 1e-6 < _until;
+    internal override bool KeepWaiting(double yieldedAt, double yieldedAtUnscaled) => Timing.Time.UnscaledTimeAsDouble + 1e-6 < yieldedAtUnscaled + Seconds;
 }
 
 /// <summary>Waits until the condition holds; checked once a frame.</summary>
 public sealed class WaitUntil(Func<bool> condition) : YieldInstruction
 {
-    internal override bool KeepWaiting => !condition();
+    internal override bool KeepWaiting(double yieldedAt, double yieldedAtUnscaled) => !condition();
 }
 
 /// <summary>Waits while the condition holds; checked once a frame.</summary>
 public sealed class WaitWhile(Func<bool> condition) : YieldInstruction
 {
-    internal override bool KeepWaiting => condition();
+    internal override bool KeepWaiting(double yieldedAt, double yieldedAtUnscaled) => condition();
 }
 
 /// <summary>Waits for a task to complete (its result or fault is the caller's to read).</summary>
 public sealed class WaitForTask(Task task) : YieldInstruction
 {
-    internal override bool KeepWaiting => !task.IsCompleted;
+    internal override bool KeepWaiting(double yieldedAt, double yieldedAtUnscaled) => !task.IsCompleted;
 }

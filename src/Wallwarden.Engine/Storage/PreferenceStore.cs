@@ -125,9 +125,22 @@ public sealed class PreferenceStore
     {
         var path = _path!;
         if (TryRead(path, out var error)) return;
+        if (error is null)
+        {
+            // No file but a previous copy: a write failed (or the game stopped) after a damaged file was moved aside.
+            if (TryRead(path + ".bak", out _))
+            {
+                Log.Warn($"Preferences file {path} is missing; loaded the previous good copy from {path}.bak.");
+                _dirty = true;
+                Save();
+            }
+            return;
+        }
         if (error is not null)
         {
             var aside = $"{path}.damaged-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+            // Two damaged loads in one second must not collide: the second record would be written over.
+            for (var n = 2; File.Exists(aside); n++) aside = $"{path}.damaged-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{n}";
             try
             {
                 File.Move(path, aside, overwrite: false);

@@ -1,0 +1,97 @@
+using System.Text.Json;
+using Wallwarden.Engine.Diagnostics;
+using Wallwarden.Engine.Platform;
+
+namespace Wallwarden.Game.Platform;
+
+/// <summary>
+/// Values the build fixes but an operator may override: built-in defaults, then
+/// <c>settings.json</c> in the data folder, then environment variables. A value that fails
+/// its check is refused with a log line and the earlier value stays. Values are never
+/// logged: some of them (the save key) are secrets.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string FileName = "settings.json";
+
+    /// <summary>The build's save key. Changing it makes every stored record unreadable.</summary>
+    internal const string DefaultSaveKey = "1kn4erl91h05cib7cbuny7g4k004rqvi";
+
+    private static GameSettings? s_current;
+
+    // One row per setting. To add one: a property with its default, and a row here.
+    private static readonly Setting[] s_settings =
+    [
+        new("saveKey", "WALLWARDEN_SAVE_KEY", "32 lowercase letters or digits",
+            static (s, v) =>
+            {
+                if (!IsSaveKey(v)) return false;
+                s.SaveKey = v;
+                return true;
+            }),
+    ];
+
+    /// <summary>Cipher key of the local and cloud save: 32 lowercase ASCII letters or digits.</summary>
+    public string SaveKey { get; private set; } = DefaultSaveKey;
+
+    /// <summary>The settings of this run, read once on first use (from <see cref="Application.DataPath"/> and the environment).</summary>
+    public static GameSettings Current
+    {
+        get => s_current ??= Load(Application.DataPath, Environment.GetEnvironmentVariable);
+        set => s_current = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Builds the settings from the defaults, the data folder's settings file (if any) and the environment.</summary>
+    public static GameSettings Load(string dataPath, Func<string, string?> environment)
+    {
+        var settings = new GameSettings();
+        if (!string.IsNullOrEmpty(dataPath)) settings.ReadFile(Path.Combine(dataPath, FileName));
+        foreach (var s in s_settings)
+        {
+            var value = environment(s.Environment);
+            if (value is not null) settings.Set(s, value, s.Environment);
+        }
+        return settings;
+    }
+
+    private void ReadFile(string path)
+    {
+        if (!File.Exists(path)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"Settings file {path} is not a JSON object; using the built-in settings.");
+                return;
+            }
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                var s = Array.Find(s_settings, x => x.Name == p.Name);
+                if (s is null) Log.Warn($"Settings file {path}: unknown setting '{p.Name}' ignored.");
+                else if (p.Value.ValueKind != JsonValueKind.String) Log.Error($"Settings file {path}: '{p.Name}' must be a text value; keeping the default.");
+                else Set(s, p.Value.GetString()!, path);
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Settings file {path} could not be read ({e.Message}); using the built-in settings.");
+        }
+    }
+
+    private void Set(Setting s, string value, string source)
+    {
+        if (s.TryApply(this, value)) Log.Info($"Setting '{s.Name}' taken from {source}.");
+        else Log.Error($"Setting '{s.Name}' from {source} refused: it must be {s.Rule}. Keeping the previous value.");
+    }
+
+    private static bool IsSaveKey(string v)
+    {
+        if (v.Length != 32) return false;
+        foreach (var c in v)
+            if (!char.IsAsciiLetterLower(c) && !char.IsAsciiDigit(c)) return false;
+        return true;
+    }
+
+    private sealed record Setting(string Name, string Environment, string Rule, Func<GameSettings, string, bool> TryApply);
+}
