@@ -66,7 +66,7 @@ public sealed class Text : UIElement
         var s = _scale;
         var n = _lines.Count;
         var lineH = BitmapFont.LineHeight * s;
-        var y = (int)Alignment / 3 switch
+        var y = ((int)Alignment / 3) switch
         {
             0 => screen.Y,
             1 => screen.Y + MathF.Floor((screen.Height - ((n - 1) * BitmapFont.LineHeight + BitmapFont.CapHeight) * s) / 2f),

@@ -6,16 +6,31 @@ public sealed partial class UiSkin
 {
     private static readonly Color None = Color.Clear;
 
-    /// <summary>Frame of four rings from the outside in (outline, lit/shaded bevel, body, inner line) around a fill.</summary>
-    private static Sprite Framed(string name, Color light, Color dark, Color body, Color fill)
-        => Make(name, 12, 12, (4, 4, 4, 4), (x, y, d, lit) => d switch
+    /// <summary>
+    /// A chunky frame from the outside in: the outline, three pixels of bevelled body (lit on
+    /// the top-left, shaded on the bottom-right), an inner dark line, then the fill; a stud
+    /// sits in each corner.
+    /// </summary>
+    private static Sprite Framed(string name, Color light, Color dark, Color body, Color stud, Color fill)
+    {
+        const int size = 12;
+        var sprite = Make(name, size, size, (5, 5, 5, 5), (x, y, d, lit) => d switch
         {
             0 => UiPalette.Ink,
             1 => lit ? light : dark,
             2 => body,
-            3 => UiPalette.Ink,
+            3 => lit ? body : dark,
+            4 => UiPalette.Ink,
             _ => fill,
         });
+        var t = sprite.Texture;
+        t[2, 2] = stud;
+        t[size - 3, 2] = stud;
+        t[2, size - 3] = stud;
+        t[size - 3, size - 3] = stud;
+        t.MarkChanged();
+        return sprite;
+    }
 
     /// <summary>A recess: an outline, a shaded top-left and lit bottom-right lip, a fill.</summary>
     private static Sprite InsetBox(string name, Color outline, Color shade, Color lip, int size, int border, Color? fill = null)
@@ -77,7 +92,7 @@ public sealed partial class UiSkin
             if (edgeX || edgeY) return UiPalette.Ink;
             if (y == h - 2 || (!pressed && y == h - 3)) return shadow;
             if (y == top + 1 || x == 1) return light;
-            return x == w - 2 ? Color.Lerp(face, shadow, 0.5f) : face;
+            return x == w - 2 ? shadow : face;
         }, round: false);
     }
 

@@ -22,8 +22,8 @@ public sealed partial class UiSkin
 
     public UiSkin()
     {
-        Panel = Framed("panel", UiPalette.Tan, UiPalette.Brown, UiPalette.Rust, UiPalette.Night);
-        PanelStone = Framed("panel-stone", UiPalette.Ash, UiPalette.Slate, UiPalette.Stone, UiPalette.Night);
+        Panel = Framed("panel", UiPalette.Orange, UiPalette.Rust, UiPalette.Tan, UiPalette.Cream, UiPalette.Night);
+        PanelStone = Framed("panel-stone", UiPalette.Silver, UiPalette.Slate, UiPalette.Ash, UiPalette.White, UiPalette.Night);
         Inset = InsetBox("inset", UiPalette.Ink, UiPalette.Ink, UiPalette.Slate, 6, 2);
         Button = Buttons("button", UiPalette.Rust, UiPalette.Tan, UiPalette.Brown, UiPalette.Tan, UiPalette.Orange, UiPalette.Rust);
         ButtonAccent = Buttons("button-accent", UiPalette.Grass, UiPalette.Leaf, UiPalette.Moss, UiPalette.Leaf, UiPalette.Cream, UiPalette.Grass);
