@@ -97,11 +97,12 @@ public static class Ui
         return s;
     }
 
-    /// <summary>A progress bar (a slider with no handle) showing 0 to 1.</summary>
+    /// <summary>A progress bar (a slider with no handle) showing 0 to 1; the pointer passes through it.</summary>
     public static Slider ProgressBar(Component parent, RectF rect, float value, Color? fill = null)
     {
         var s = Add<Slider>(parent, rect, "ProgressBar");
         s.ShowHandle = false;
+        s.RaycastTarget = false;
         s.FillColor = fill;
         s.SetValueWithoutNotify(value);
         return s;
