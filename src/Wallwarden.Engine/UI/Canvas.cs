@@ -104,7 +104,7 @@ public sealed class Canvas : Component, ICanvasLayer
         return null;
     }
 
-    // Nested clips are intersected here, so a backend only ever applies the innermost rectangle.
+    // Nested clips are intersected here as well, so no backend ever lets a child spill past an outer clip.
     private static void PushClip(IRenderBackend r, RectF s)
     {
         var rect = new RectI((int)s.X, (int)s.Y, (int)s.Width, (int)s.Height);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Diagnostics;
 using Wallwarden.Engine.Hosting;
 using Wallwarden.Engine.Input;
 
@@ -85,7 +86,21 @@ public sealed class EventSystem
 
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
 
+    // A failing click handler is logged like a failing Update: the game goes on (tests rethrow).
     private void Process()
+    {
+        try
+        {
+            Dispatch();
+        }
+        catch (Exception e) when (!_world.StrictErrors)
+        {
+            Log.Exception(e, "An interface event");
+            _world.ReportError(e);
+        }
+    }
+
+    private void Dispatch()
     {
         _focusEndedThisFrame = false;
         if (Pressed is not null && !Pressed.Usable) Pressed = null;

@@ -121,7 +121,7 @@ public sealed class InputField : UIElement
     protected internal override void OnFocusedUpdate()
     {
         var es = EventSystem.Current!;
-        if (Input.Input.GetKeyDown(Key.Enter) || Input.Input.GetKeyDown(Key.KeypadEnter))
+        if (!Interactable || Input.Input.GetKeyDown(Key.Enter) || Input.Input.GetKeyDown(Key.KeypadEnter))
         {
             es.SetFocus(null);
             return;

@@ -100,7 +100,7 @@ public sealed class Text : UIElement
     private void Layout(float width)
     {
         var value = Value ?? "";
-        if (ReferenceEquals(value, _laidValue) && _laidScale == _scale && _laidWidth == width && _laidWrap == Wrap && _laidFont == Font) return;
+        if (value == _laidValue && _laidScale == _scale && _laidWidth == width && _laidWrap == Wrap && _laidFont == Font) return;
         _laidValue = value;
         _laidScale = _scale;
         _laidWidth = width;

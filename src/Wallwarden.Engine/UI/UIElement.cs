@@ -8,7 +8,8 @@ namespace Wallwarden.Engine.UI;
 /// Base of every interface element: a rectangle in canvas pixels placed relative to the
 /// parent element's top-left (a root element relative to its <see cref="Canvas"/>). Put one
 /// element on an object; child objects are drawn after (on top of) their parent, in child
-/// order. Hide an element by deactivating its object.
+/// order. Hide an element by deactivating its object (its children go with it); a disabled
+/// element component is neither drawn nor hit, though its children still are.
 /// </summary>
 public abstract class UIElement : Component
 {

@@ -83,8 +83,7 @@ internal static class UiDraw
         foreach (var k in corners)
             if (k > from && k < to) pts[n++] = Edge(c, hw, hh, k);
         pts[n++] = Edge(c, hw, hh, to);
-        // Counter-clockwise on screen, the winding the window backend's triangles expect.
-        for (var i = 0; i + 1 < n; i++) r.FillTriangle(c, pts[i + 1], pts[i], color);
+        for (var i = 0; i + 1 < n; i++) r.FillTriangle(c, pts[i], pts[i + 1], color);
     }
 
     private static Vector2 Edge(Vector2 c, float hw, float hh, float turn)

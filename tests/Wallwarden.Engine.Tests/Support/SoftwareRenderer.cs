@@ -75,7 +75,18 @@ public sealed class SoftwareRenderer(int width = 640, int height = 360) : IRende
         return (e.Y == 0 && e.X > 0) || e.Y < 0;
     }
 
-    public void PushClip(RectI rect) => _clips.Add(rect);
+    /// <summary>Clips to the rectangle within any outer clip, as the window backend does.</summary>
+    public void PushClip(RectI rect)
+    {
+        if (_clips.Count > 0)
+        {
+            var o = _clips[^1];
+            var x = Math.Max(o.X, rect.X);
+            var y = Math.Max(o.Y, rect.Y);
+            rect = new RectI(x, y, Math.Max(0, Math.Min(o.Right, rect.Right) - x), Math.Max(0, Math.Min(o.Bottom, rect.Bottom) - y));
+        }
+        _clips.Add(rect);
+    }
 
     public void PopClip() => _clips.RemoveAt(_clips.Count - 1);
 

@@ -106,4 +106,20 @@ public sealed class ButtonTests : UiTest
         next.Steps(2);
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_failing_click_handler_is_logged_and_the_game_goes_on_when_errors_are_not_strict()
+    {
+        Host.Dispose();
+        using var lenient = new Engine.Hosting.GameHost(new Engine.Hosting.HostOptions { LogToFile = false });
+        var canvas = Ui.Canvas();
+        var bad = Ui.Button(canvas, s_rect, "Bad", () => throw new InvalidOperationException("boom"));
+        var clicks = 0;
+        var good = Ui.Button(canvas, s_rect.Offset(0, 40), "Good", () => clicks++);
+        Ui.Click(bad);
+        lenient.Steps(2);
+        Ui.Click(good);
+        lenient.Steps(2);
+        Assert.Equal((1, 1), (lenient.World.ErrorCount, clicks));
+    }
 }

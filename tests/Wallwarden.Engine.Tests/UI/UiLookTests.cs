@@ -98,6 +98,8 @@ public sealed class UiLookTests : IDisposable
         focused.Focus();
         open.Open();
         _host.Step();
+        Input.Input.Feed.PointerMove(open.Row(2)!.ScreenRect.Center);
+        _host.Step();
         var frame = Shot("gallery");
 
         // The opened list covers the panel under the drop-down; the focused field wears its gold frame.
