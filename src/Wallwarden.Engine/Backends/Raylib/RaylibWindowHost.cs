@@ -37,13 +37,18 @@ public static class RaylibWindowHost
         var window = host.Window as RaylibWindow
             ?? throw new ArgumentException("The host needs a RaylibWindow to run in a window.", nameof(host));
 
+        if (!DisplayProbe.CanOpenWindow(out var reason))
+        {
+            Log.Error($"Could not open a window: {reason}.");
+            return false;
+        }
         RaylibLog.Install();
         // No high-DPI flag: in this raylib it breaks the mouse/size mapping.
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
         Rl.InitWindow(options.Width, options.Height, options.Title);
         if (!Rl.IsWindowReady())
         {
-            Log.Error("Could not open a window (no display?).");
+            Log.Error("Could not open a window: raylib failed to create it.");
             return false;
         }
         var completed = false;
