@@ -83,14 +83,16 @@ public static class RaylibWindowHost
         var clock = new FixedStepClock(Time.FixedStep, options.MaxStepsPerFrame);
         var input = new PolledInput(Input.Input.Feed);
         var queued = new bool[512];
+        using var rawClicks = X11RawClicks.TryOpen();
         var last = Stopwatch.GetTimestamp() - (long)(Time.FixedStep * Stopwatch.Frequency);
         var frames = 0;
+        long stepsRun = 0;
         long reportedDrops = 0;
         var nextSlowReport = 0L;
         while (!Rl.WindowShouldClose() && !Application.QuitRequested && (options.Frames is not { } limit || frames < limit))
         {
             var toggle = ReadFullscreenToggle();
-            FeedInput(input, renderer.CurrentLetterbox(), queued, toggle);
+            FeedInput(input, renderer.CurrentLetterbox(), queued, toggle, rawClicks);
             if (toggle) window.SetFullscreen(!window.IsFullscreen);
 
             var now = Stopwatch.GetTimestamp();
@@ -100,6 +102,7 @@ public static class RaylibWindowHost
             {
                 host.Step();
                 input.Stepped();
+                stepsRun++;
             }
             if (clock.DroppedSteps != reportedDrops && now >= nextSlowReport)
             {
@@ -117,6 +120,7 @@ public static class RaylibWindowHost
                 last = Stopwatch.GetTimestamp();
             }
         }
+        Log.Info($"Window loop ended: {frames} frames shown, {stepsRun} game steps, {clock.DroppedSteps} steps skipped.");
     }
 
     private static bool ReadFullscreenToggle()
@@ -126,15 +130,20 @@ public static class RaylibWindowHost
         return alt && (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter));
     }
 
-    private static void FeedInput(PolledInput input, Letterbox box, bool[] queued, bool fullscreenToggle)
+    private static void FeedInput(PolledInput input, Letterbox box, bool[] queued, bool fullscreenToggle, X11RawClicks? rawClicks)
     {
         var feed = Input.Input.Feed;
-        input.Pointer(
-            box.WindowToCanvas(Rl.GetMousePosition()),
-            Rl.IsMouseButtonDown(MouseButton.Left),
-            Rl.IsMouseButtonPressed(MouseButton.Left),
-            Rl.IsMouseButtonReleased(MouseButton.Left),
-            Rl.IsWindowFocused());
+        var down = Rl.IsMouseButtonDown(MouseButton.Left);
+        var pressed = Rl.IsMouseButtonPressed(MouseButton.Left);
+        var released = Rl.IsMouseButtonReleased(MouseButton.Left);
+        if (rawClicks is not null)
+        {
+            // raylib compares button states between polls, so a press and release inside one
+            // poll leave no trace; the server's own count still shows the click.
+            var (presses, releases) = rawClicks.Drain();
+            if (presses > 0 && releases > 0 && !down && !pressed && !released && Rl.IsCursorOnScreen()) pressed = released = true;
+        }
+        input.Pointer(box.WindowToCanvas(Rl.GetMousePosition()), down, pressed, released, Rl.IsWindowFocused());
 
         var wheel = Rl.GetMouseWheelMove();
         if (wheel != 0) feed.Scroll(wheel);
