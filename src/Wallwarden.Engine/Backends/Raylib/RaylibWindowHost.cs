@@ -64,16 +64,22 @@ public static class RaylibWindowHost
         }
         finally
         {
-            if (completed)
+            try
             {
-                if (options.ScreenshotPath is { } path && renderer.SaveScreenshot(path)) Log.Info($"Screenshot written to {path}.");
-                host.Shutdown();
+                if (completed)
+                {
+                    if (options.ScreenshotPath is { } path && renderer.SaveScreenshot(path)) Log.Info($"Screenshot written to {path}.");
+                    host.Shutdown();
+                }
             }
-            // After a crash the caller logs it and shuts the host down; the window goes now either way.
-            renderer.Dispose();
-            host.Audio.Dispose();
-            window.Closed();
-            Rl.CloseWindow();
+            finally
+            {
+                // After a crash the caller logs it and shuts the host down; the window goes now either way.
+                renderer.Dispose();
+                host.Audio.Dispose();
+                window.Closed();
+                Rl.CloseWindow();
+            }
         }
         return true;
     }
