@@ -93,6 +93,9 @@ public sealed class GameHost : IDisposable
 
     public void RegisterScene(int buildIndex, string name, Action build) => World.RegisterScene(buildIndex, name, build);
 
+    /// <summary>True when a scene is registered at this build index.</summary>
+    public bool HasScene(int buildIndex) => World.SceneBuilders.ContainsKey(buildIndex);
+
     /// <summary>Loads the first scene at once.</summary>
     public void Start(int sceneIndex) => World.LoadSceneNow(sceneIndex);
 
