@@ -13,7 +13,7 @@ internal static class BackdropPainter
     public const int Width = 1024;
     public const int Height = 360;
     public const int PathTop = 284;
-    public const int PathBottom = 318;
+    public const int PathBottom = 316;
     private const int MountainBase = 252;
 
     public static Texture Sky(BackdropTheme t)
@@ -155,27 +155,39 @@ internal static class BackdropPainter
             }
         }
 
+        // Each pixel belongs to the nearest peak covering it, so nearer slopes overlap farther
+        // ones along their own flanks instead of meeting in a vertical seam.
+        var ridge = new int[peaks.Count];
         for (var x = 0; x < Width; x++)
         {
-            var best = int.MaxValue;
-            var owner = peaks[0];
-            foreach (var pk in peaks)
+            for (var i = 0; i < peaks.Count; i++)
             {
+                var pk = peaks[i];
                 var dx = x - pk.X;
                 var w = dx < 0 ? pk.Wl : pk.Wr;
-                if (Math.Abs(dx) > w) continue;
                 var jag = (ArtNoise.Smooth(x, 7, pk.Seed) - 0.5f) * 6f + (ArtNoise.Smooth(x, 3, pk.Seed + 1) - 0.5f) * 2f;
-                var y = pk.Y + (int)(Math.Abs(dx) * (MountainBase - pk.Y) / (float)w + jag * Math.Min(1f, Math.Abs(dx) / 8f));
-                if (y < best) { best = y; owner = pk; }
+                ridge[i] = Math.Abs(dx) > w ? int.MaxValue
+                    : pk.Y + (int)(Math.Abs(dx) * (MountainBase - pk.Y) / (float)w + jag * Math.Min(1f, Math.Abs(dx) / 8f));
             }
-            if (best == int.MaxValue) continue;
-            var snowLine = owner.Y + (int)((MountainBase - owner.Y) * 0.22f + (ArtNoise.Smooth(x, 5, owner.Seed + 2) - 0.5f) * 10f);
-            for (var y = best; y < MountainBase + 20; y++)
+            var above = -1;
+            for (var y = 0; y < MountainBase + 20; y++)
             {
-                var crease = owner.X + (y - owner.Y) * 0.35f + (ArtNoise.Smooth(y, 6, owner.Seed + 3) - 0.5f) * 5f;
+                var owner = -1;
+                for (var i = 0; i < peaks.Count; i++)
+                    if (y >= ridge[i] && (owner < 0 || peaks[i].Y > peaks[owner].Y)) owner = i;
+                if (owner < 0) continue;
+                var pk = peaks[owner];
+
+                var snowLine = pk.Y + (int)((MountainBase - pk.Y) * 0.22f + (ArtNoise.Smooth(x, 5, pk.Seed + 2) - 0.5f) * 10f);
+                var crease = pk.X + (y - pk.Y) * 0.35f + (ArtNoise.Smooth(y, 6, pk.Seed + 3) - 0.5f) * 5f;
                 var inShade = x > crease;
-                var inSnow = y < snowLine && owner.Y < snowBelow;
-                p.Set(x, y, inSnow ? (inShade ? snowShade : snow) : (inShade ? shade : lit));
+                var inSnow = y < snowLine && pk.Y < snowBelow;
+                var c = inSnow ? (inShade ? snowShade : snow) : (inShade ? shade : lit);
+                // Where a nearer lit slope crosses a farther one of the same colour, a dark
+                // line keeps the two apart.
+                if (above >= 0 && above != owner && !inShade && p.Get(x, y - 1) == c) c = shade;
+                p.Set(x, y, c);
+                above = owner;
             }
         }
     }

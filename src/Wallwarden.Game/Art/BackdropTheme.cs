@@ -78,18 +78,19 @@ internal sealed record BackdropTheme
     public static readonly BackdropTheme Winter = new()
     {
         Name = "winter",
-        Sky = [(0, Palette.Stone), (70, Palette.Ash), (138, Palette.Silver), (190, Palette.White)],
+        Sky = [(0, Palette.Blue), (52, Palette.Sky), (128, Palette.Ice), (186, Palette.Frost)],
         Sun = Palette.White, SunRim = Palette.Frost,
-        Cloud = Palette.White, CloudShade = Palette.Silver, CloudBase = Palette.Ash,
-        HazeLit = Palette.White, HazeShade = Palette.Silver, PeakLit = Palette.Frost, PeakShade = Palette.Ice, Snow = Palette.White, SnowShade = Palette.Frost,
-        FarHill = Palette.Sky, FarHillLit = Palette.Frost,
+        Cloud = Palette.White, CloudShade = Palette.Frost, CloudBase = Palette.Ice,
+        HazeLit = Palette.Frost, HazeShade = Palette.Ice, PeakLit = Palette.White, PeakShade = Palette.Silver,
+        Snow = Palette.White, SnowShade = Palette.Silver,
+        FarHill = Palette.Frost, FarHillLit = Palette.White,
         CastleLit = Palette.Ash, CastleShade = Palette.Stone, CastleRoof = Palette.Sky, CastleRoofLit = Palette.White, CastleWindow = Palette.Gold,
         TreeDark = Palette.Forest, TreeLit = Palette.Moss, TreeCap = Palette.White,
         HillDark = Palette.Ice, Hill = Palette.Frost, HillLit = Palette.White,
-        Field = Palette.Frost, FieldLit = Palette.White, FieldDark = Palette.Ice,
-        Path = Palette.Ash, PathLit = Palette.Silver, PathDark = Palette.Stone,
+        Field = Palette.White, FieldLit = Palette.White, FieldDark = Palette.Frost,
+        Path = Palette.Silver, PathLit = Palette.White, PathDark = Palette.Ash,
         Front = Palette.Frost, FrontLit = Palette.White, FrontDark = Palette.Ice,
         StoneLit = Palette.Ash, StoneShade = Palette.Stone,
-        Flowers = [Palette.Ice, Palette.White],
+        Flowers = [Palette.Ice, Palette.Frost],
     };
 }

@@ -97,8 +97,13 @@ internal sealed class PixelPainter
             }
     }
 
-    /// <summary>Rings every opaque shape with one pixel of ink, in place (4-neighbours, so corners stay crisp).</summary>
-    public void Outline(Color ink)
+    /// <summary>
+    /// Rings every opaque shape with one pixel of ink, in place (4-neighbours, so corners stay
+    /// crisp). Ink already drawn does not count as shape unless <paramref name="inkIsShape"/>,
+    /// so outlining twice never thickens an outline; a first pass over art with ink lines
+    /// running to its edge should count it, or those rows lose their outline.
+    /// </summary>
+    public void Outline(Color ink, bool inkIsShape = false)
     {
         var w = Width;
         var h = Height;
@@ -110,7 +115,7 @@ internal sealed class PixelPainter
         for (var i = 0; i < mark.Length; i++)
             if (mark[i]) Texture.Pixels[i] = ink;
 
-        bool Solid(int x, int y) => Opaque(x, y) && Texture[x, y] != ink;
+        bool Solid(int x, int y) => Opaque(x, y) && (inkIsShape || Texture[x, y] != ink);
     }
 
     /// <summary>Clears a pixel (cut-outs, battle damage).</summary>

@@ -21,12 +21,13 @@ public static class WallArt
 
     /// <summary>Segment <paramref name="index"/> (0 = base, with the gate) of a look.</summary>
     /// <exception cref="ArgumentOutOfRangeException">When the look or the index is out of range.</exception>
-    public static Sprite Segment(int level, bool isEnemy, int index) => Piece(level, isEnemy, index, broken: false);
+    public static Sprite Segment(int level, bool isEnemy, int index) => Piece(level, isEnemy, CheckIndex(index), broken: false);
 
     /// <summary>The crenellated crown with its flag.</summary>
     public static Sprite Top(int level, bool isEnemy) => Piece(level, isEnemy, Segments, broken: false);
 
-    public static Sprite BrokenSegment(int level, bool isEnemy, int index) => Piece(level, isEnemy, index, broken: true);
+    /// <inheritdoc cref="Segment"/>
+    public static Sprite BrokenSegment(int level, bool isEnemy, int index) => Piece(level, isEnemy, CheckIndex(index), broken: true);
 
     public static Sprite BrokenTop(int level, bool isEnemy) => Piece(level, isEnemy, Segments, broken: true);
 
@@ -49,7 +50,6 @@ public static class WallArt
     private static Sprite Piece(int level, bool isEnemy, int index, bool broken)
     {
         CheckLevel(level);
-        if (index < 0 || index > Segments) throw new ArgumentOutOfRangeException(nameof(index), index, $"A wall has segments 0 to {Segments - 1}.");
         return ArtTextures.Get($"wall.{level}.{isEnemy}.{broken}.{index}", (level, isEnemy, index, broken), static k =>
         {
             var whole = Whole(k.level, k.isEnemy, k.broken).Texture;
@@ -58,6 +58,9 @@ public static class WallArt
             return new Sprite(whole, new RectI(0, top, SegmentWidth, SegmentHeight), s_bottomCentre, name: $"{whole.Name}.{part}");
         });
     }
+
+    private static int CheckIndex(int index)
+        => index is >= 0 and < Segments ? index : throw new ArgumentOutOfRangeException(nameof(index), index, $"A wall has segments 0 to {Segments - 1}.");
 
     private static void CheckLevel(int level)
     {

@@ -17,6 +17,9 @@ internal static partial class WallPainter
             p.HLine(xs + 3, xs + 4, tip + 1, Palette.Rust);
             p.Set(xs + 1, tip + 2, Palette.Orange);
         }
+        // The last log's seam would sit beside the outline and thicken it.
+        for (var y = 0; y <= Bottom; y++)
+            if (p.Get(BodyX1, y) == Palette.Ink) p.Set(BodyX1, y, Palette.Brown);
         for (var i = 0; i <= Segments; i++)
         {
             var y = i < Segments ? SegmentTop(i) + 7 : 30;

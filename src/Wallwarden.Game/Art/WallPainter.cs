@@ -39,7 +39,7 @@ internal static partial class WallPainter
             case 1: Stockade(p, team, broken, seed); break;
             default: StoneWall(p, level, team, broken, seed); break;
         }
-        p.Outline(Palette.Ink);
+        p.Outline(Palette.Ink, inkIsShape: true);
         if (broken)
         {
             Damage(p, seed + (isEnemy ? 1 : 0));

@@ -4,12 +4,84 @@ using Wallwarden.Game.Art;
 namespace Wallwarden.Game.Tests.Art;
 
 /// <summary>
-/// Lays the art out the way the battle shows it and writes PNGs to the temp folder, so the
-/// art can be looked at; the checks guard what the renderer relies on.
+/// Lays the art out the way the battle shows it and writes PNGs to the temp folder
+/// (wallwarden-art) so the art can be looked at; each sheet must read back pixel for pixel.
 /// </summary>
 public sealed class ContactSheetTests
 {
     private static readonly string s_dir = Path.Combine(Path.GetTempPath(), "wallwarden-art");
+
+    /// <summary>Writes a PNG and checks it reads back to exactly the pixels drawn.</summary>
+    private static void Save(Texture tex, string file)
+    {
+        var path = Path.Combine(s_dir, file);
+        PngWriter.Write(tex, path);
+        var back = PngReader.Read(path);
+        Assert.Equal((tex.Width, tex.Height), (back.Width, back.Height));
+        Assert.True(tex.Pixels.AsSpan().SequenceEqual(back.Pixels), $"{file} does not read back as drawn");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Contact_sheet_renders_to_png(bool winter)
+    {
+        var icons = Icons.All();
+        var logo = Logo.Title;
+        var sheet = new SheetCanvas(Backdrops.Width, Backdrops.Height + 100 + logo.Height * 2 + 16, Palette.Night);
+        sheet.DrawAt(winter ? Backdrops.Winter : Backdrops.Home, 0, 0);
+        PlaceField(sheet, winter);
+        for (var i = 0; i < icons.Length; i++) sheet.DrawAt(icons[i], 8 + (i % 28) * 36, Backdrops.Height + 8 + i / 28 * 40, 2);
+        sheet.DrawAt(logo, (Backdrops.Width - logo.Width * 2) / 2, Backdrops.Height + 100, 2);
+        var name = winter ? "sheet-winter" : "sheet";
+        Save(sheet.Texture, name + ".png");
+        // What the camera sees at the player's end, doubled.
+        Save(SheetCanvas.Zoom(sheet.Texture, new RectI(0, 0, 640, 360), 2), name + "-view.png");
+    }
+
+    /// <summary>Walls at both ends, scenery, and stand-in soldiers to judge contrast against.</summary>
+    private static void PlaceField(SheetCanvas sheet, bool winter)
+    {
+        const int wallBase = Backdrops.FeetRow + 4;
+        sheet.Place(winter ? Decor.SnowPine : Decor.Pine, 120, 272);
+        sheet.Place(winter ? Decor.SnowPine : Decor.Pine, 136, 276);
+        sheet.Place(winter ? Decor.SnowPine : Decor.Oak, 560, 274);
+        sheet.Place(Decor.Bush, 300, 276);
+        sheet.Place(Decor.Boulder, 420, 278);
+        sheet.Place(Decor.Rock, 700, 352);
+        sheet.Place(Decor.Standard(false), 70, 286);
+        sheet.Place(Decor.Standard(true), 950, 286);
+        foreach (var (x, level, enemy) in new[] { (26, 3, false), (Backdrops.Width - 26, 3, true) })
+        {
+            for (var s = 0; s < WallArt.Segments; s++) sheet.Place(WallArt.Segment(level, enemy, s), x, wallBase - s * WallArt.SegmentHeight);
+            sheet.Place(WallArt.Top(level, enemy), x, wallBase - WallArt.Segments * WallArt.SegmentHeight);
+        }
+        for (var i = 0; i < 6; i++)
+        {
+            Dummy(sheet, 90 + i * 34, Backdrops.FeetRow + (i % 2) * 6, Palette.Blue, Palette.Sky);
+            Dummy(sheet, 780 + i * 30, Backdrops.FeetRow + (i % 2) * 6, Palette.Blood, Palette.Red);
+        }
+    }
+
+    /// <summary>A 12x28 outlined soldier shape, standing in for the unit art.</summary>
+    private static void Dummy(SheetCanvas sheet, int x, int feet, Color dark, Color light)
+    {
+        sheet.Rect(x - 6, feet - 28, 12, 28, Palette.Ink);
+        sheet.Rect(x - 5, feet - 27, 10, 8, Palette.Silver);
+        sheet.Rect(x - 5, feet - 19, 10, 12, light);
+        sheet.Rect(x + 1, feet - 19, 4, 12, dark);
+        sheet.Rect(x - 5, feet - 7, 4, 6, Palette.Brown);
+        sheet.Rect(x + 1, feet - 7, 4, 6, Palette.Brown);
+    }
+
+    [Fact]
+    public void Logo_renders_to_png()
+    {
+        var logo = Logo.Title;
+        var sheet = new SheetCanvas(logo.Width + 16, logo.Height + 16, Palette.Sky);
+        sheet.DrawAt(logo, 8, 8);
+        Save(SheetCanvas.Zoom(sheet.Texture, new RectI(0, 0, sheet.Texture.Width, sheet.Texture.Height), 4), "logo.png");
+    }
 
     [Fact]
     public void Icons_render_to_png()
@@ -29,9 +101,9 @@ public sealed class ContactSheetTests
             }
             for (var i = 0; i < small.Length; i++) sheet.DrawAt(small[i], 8 + i * 16, y0 + 134);
         }
-        PngWriter.Write(sheet.Texture, Path.Combine(s_dir, "icons.png"));
-        PngWriter.Write(SheetCanvas.Zoom(sheet.Texture, new RectI(0, 0, 300, 26), 5), Path.Combine(s_dir, "icons-zoom.png"));
-        PngWriter.Write(SheetCanvas.Zoom(sheet.Texture, new RectI(296, 0, 300, 26), 5), Path.Combine(s_dir, "icons-zoom2.png"));
+        Save(sheet.Texture, "icons.png");
+        Save(SheetCanvas.Zoom(sheet.Texture, new RectI(0, 0, 300, 26), 5), "icons-zoom.png");
+        Save(SheetCanvas.Zoom(sheet.Texture, new RectI(296, 0, 300, 26), 5), "icons-zoom2.png");
     }
 
     [Fact]
@@ -57,17 +129,17 @@ public sealed class ContactSheetTests
                 sheet.Place(top, x, ground - WallArt.Segments * WallArt.SegmentHeight * zoom, zoom);
                 if (row == 1) sheet.Place(WallArt.Rubble(level), x, ground + 8, zoom);
             }
-        PngWriter.Write(sheet.Texture, Path.Combine(s_dir, "walls.png"));
-        PngWriter.Write(SheetCanvas.Zoom(sheet.Texture, new RectI(0, 0, 420, 420), 2), Path.Combine(s_dir, "walls-zoom.png"));
-        PngWriter.Write(SheetCanvas.Zoom(sheet.Texture, new RectI(420, 0, 420, 420), 2), Path.Combine(s_dir, "walls-zoom2.png"));
+        Save(sheet.Texture, "walls.png");
+        Save(SheetCanvas.Zoom(sheet.Texture, new RectI(0, 0, 420, 420), 2), "walls-zoom.png");
+        Save(SheetCanvas.Zoom(sheet.Texture, new RectI(420, 0, 420, 420), 2), "walls-zoom2.png");
     }
 
     [Fact]
     public void Backdrops_render_to_png()
     {
-        PngWriter.Write(Backdrops.Home.Texture, Path.Combine(s_dir, "backdrop-home.png"));
-        PngWriter.Write(Backdrops.Winter.Texture, Path.Combine(s_dir, "backdrop-winter.png"));
-        PngWriter.Write(SheetCanvas.Zoom(Backdrops.Home.Texture, new RectI(560, 120, 320, 120), 3), Path.Combine(s_dir, "zoom-a.png"));
-        PngWriter.Write(SheetCanvas.Zoom(Backdrops.Home.Texture, new RectI(0, 240, 320, 120), 3), Path.Combine(s_dir, "zoom-b.png"));
+        Save(Backdrops.Home.Texture, "backdrop-home.png");
+        Save(Backdrops.Winter.Texture, "backdrop-winter.png");
+        Save(SheetCanvas.Zoom(Backdrops.Home.Texture, new RectI(560, 120, 320, 120), 3), "zoom-a.png");
+        Save(SheetCanvas.Zoom(Backdrops.Home.Texture, new RectI(0, 240, 320, 120), 3), "zoom-b.png");
     }
 }

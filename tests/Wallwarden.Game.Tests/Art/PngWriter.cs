@@ -54,7 +54,7 @@ internal static class PngWriter
         s.Write(buf);
     }
 
-    private static uint Crc(ReadOnlySpan<byte> bytes)
+    internal static uint Crc(ReadOnlySpan<byte> bytes)
     {
         var c = 0xFFFFFFFFu;
         foreach (var b in bytes) c = s_crcTable[(c ^ b) & 0xFF] ^ (c >> 8);
