@@ -24,8 +24,10 @@ internal static class DecorPainter
                     if (k == h - 1 && ((x + tier) % 3 == 0)) continue;
                     var c = x < cx - half / 2 ? Palette.Grass : x > cx + half / 2 ? Palette.Forest : Palette.Moss;
                     if (k >= h - 2) c = x < cx ? Palette.Moss : Palette.Forest;
-                    if (snowy && k < 3 + tier / 2 && x <= cx + 1) c = k == 0 || x < cx ? Palette.White : Palette.Frost;
-                    else if (snowy && k >= h - 2 && x < cx - 1 && (x & 1) == 0) c = Palette.White;
+                    // Snow settles on the upper, lit side of each tier and thins towards the shade.
+                    var drift = 2 + (cx - x) / 2;
+                    if (snowy && k < drift && x <= cx) c = k == 0 || x < cx - 1 ? Palette.White : Palette.Frost;
+                    else if (snowy && k < drift - 1 && x == cx + 1) c = Palette.Frost;
                     p.Set(x, y, c);
                 }
             }

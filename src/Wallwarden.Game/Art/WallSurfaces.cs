@@ -2,9 +2,6 @@ using Wallwarden.Engine.Rendering;
 
 namespace Wallwarden.Game.Art;
 
-/// <summary>The colours of one building stone: lit top-left faces, body, shaded edge, mortar.</summary>
-internal readonly record struct StoneColors(Color Lit, Color Body, Color Shade, Color Mortar);
-
 /// <summary>
 /// Repeating wall surfaces. Every pattern repeats on a period that divides the 40-pixel
 /// segment height, so segments of one look stack in any order without a visible seam.

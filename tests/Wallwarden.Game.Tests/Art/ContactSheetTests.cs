@@ -75,11 +75,19 @@ public sealed class ContactSheetTests
     }
 
     [Fact]
-    public void Logo_renders_to_png()
+    public void Logo_and_scenery_render_to_png()
     {
         var logo = Logo.Title;
-        var sheet = new SheetCanvas(logo.Width + 16, logo.Height + 16, Palette.Sky);
+        Sprite[] decor = [Decor.Pine, Decor.SnowPine, Decor.Oak, Decor.Bush, Decor.Rock, Decor.Boulder, Decor.Standard(false), Decor.Standard(true), WallArt.Rubble(0), WallArt.Rubble(3)];
+        var sheet = new SheetCanvas(logo.Width + 16, logo.Height + 70, Palette.Sky);
+        sheet.Rect(0, logo.Height + 60, sheet.Texture.Width, 10, Palette.Grass);
         sheet.DrawAt(logo, 8, 8);
+        var x = 4;
+        foreach (var d in decor)
+        {
+            sheet.Place(d, x + d.Width / 2, logo.Height + 62);
+            x += d.Width + 2;
+        }
         Save(SheetCanvas.Zoom(sheet.Texture, new RectI(0, 0, sheet.Texture.Width, sheet.Texture.Height), 4), "logo.png");
     }
 
