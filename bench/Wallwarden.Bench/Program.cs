@@ -38,5 +38,7 @@ public static partial class Benchmarks
     public static List<Benchmark> All() =>
     [
         new("frame", FrameBench.Run),
+        new("save", SaveBench.Run),
+        new("startup", StartupBench.Run),
     ];
 }

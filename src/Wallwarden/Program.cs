@@ -1,16 +1,24 @@
-using Wallwarden.Engine.Hosting;
 using Wallwarden.Game.Scenes;
 
 namespace Wallwarden;
 
+/// <summary>The desktop entry: parse the command line, run the game, exit with its code.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        using var host = new GameHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "wallwarden-dev") });
-        GameScenes.Install(host);
-        host.Start(GameScenes.Home);
-        host.Steps(args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 60);
-        return 0;
+        if (!CommandLine.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return GameRunner.BadArguments;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return GameRunner.Ok;
+        }
+        return GameRunner.Run(options, GameScenes.Install);
     }
 }

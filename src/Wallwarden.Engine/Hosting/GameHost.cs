@@ -93,8 +93,16 @@ public sealed class GameHost : IDisposable
 
     public void RegisterScene(int buildIndex, string name, Action build) => World.RegisterScene(buildIndex, name, build);
 
+    /// <summary>True when a scene is registered at this build index.</summary>
+    public bool HasScene(int buildIndex) => World.SceneBuilders.ContainsKey(buildIndex);
+
     /// <summary>Loads the first scene at once.</summary>
-    public void Start(int sceneIndex) => World.LoadSceneNow(sceneIndex);
+    public void Start(int sceneIndex)
+    {
+        World.LoadSceneNow(sceneIndex);
+        // Building the first scene leaves synthesis and baking scratch behind; hand it back now, not in the middle of play.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
 
     /// <summary>Advances the game by one fixed frame.</summary>
     public void Step()
@@ -139,6 +147,9 @@ public sealed class GameHost : IDisposable
     {
         if (_shutDown) return;
         _shutDown = true;
+        var residentMb = Environment.WorkingSet / (1024 * 1024);
+        var privateMb = PrivateResidentMb();
+        Log.Info($"Managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MB.");
         try
         {
             World.DestroyAll();
@@ -146,11 +157,26 @@ public sealed class GameHost : IDisposable
         finally
         {
             Prefs.Store.Save();
-            Log.Info("Shut down.");
+            Log.Info($"Shut down. {Timing.Time.FrameCount} frames; resident {residentMb} MB (private {privateMb} MB) before the objects went.");
             Log.CloseFile();
             if (World.HasCurrent && World.Current == World) World.SetCurrent(null);
             SynchronizationContext.SetSynchronizationContext(_previousContext);
         }
+    }
+
+    /// <summary>Anonymous resident memory (what the game itself holds, without mapped libraries); -1 where the system does not say.</summary>
+    private static long PrivateResidentMb()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("RssAnon:", StringComparison.Ordinal))
+                    return long.Parse(line.AsSpan(8).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture) / 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+        }
+        return -1;
     }
 
     public void Dispose()

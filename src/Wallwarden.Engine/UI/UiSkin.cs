@@ -114,6 +114,9 @@ public sealed partial class UiSkin
 
     public float ClickVolume { get; set; } = 0.6f;
 
+    /// <summary>Plays the click instead of <see cref="ClickSound"/>, so the game's own sound switch applies.</summary>
+    public Action? ClickPlayer { get; set; }
+
     /// <summary>A bar fill in a colour: the colour with a lit top row and a shaded bottom row (made once per colour).</summary>
     public Sprite BarFill(Color color)
     {
@@ -127,6 +130,7 @@ public sealed partial class UiSkin
 
     internal void PlayClick()
     {
-        if (ClickSound is { } clip) AudioSystem.Backend.Play(clip, ClickVolume, 1f);
+        if (ClickPlayer is { } play) play();
+        else if (ClickSound is { } clip) AudioSystem.Backend.Play(clip, ClickVolume, 1f);
     }
 }

@@ -38,6 +38,8 @@ public sealed partial class AudioManager : Component
         }
         instance = this;
         DontDestroyOnLoad(GameObject);
+        // Interface clicks go through the effects switch like every other sound.
+        Engine.UI.UiSkin.Current.ClickPlayer = clickSound;
         foreach (var s in sounds)
         {
             var source = GameObject.AddComponent<AudioSource>();
@@ -61,7 +63,9 @@ public sealed partial class AudioManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance != this) return;
+        instance = null;
+        Engine.UI.UiSkin.Current.ClickPlayer = null;
     }
 
     /// <summary>Starts the named sound; "sword" picks one of sword0 to sword3. An unknown name plays nothing.</summary>

@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Wallwarden.Engine.Diagnostics;
+using Wallwarden.Engine.Hosting;
+using Wallwarden.Engine.Input;
+using Wallwarden.Engine.Platform;
+using Wallwarden.Engine.Storage;
+using Wallwarden.Engine.Timing;
+using Key = Wallwarden.Engine.Input.Key;
+using Rl = Raylib_cs.Raylib;
+
+namespace Wallwarden.Engine.Backends.Raylib;
+
+/// <summary>
+/// Runs a game in a desktop window: fixed game steps as real time asks, one draw per
+/// displayed frame, input fed before the steps. Build the host with a
+/// <see cref="RaylibRenderer"/>, a <see cref="RaylibWindow"/> and an audio backend first.
+/// </summary>
+public static class RaylibWindowHost
+{
+    // Seconds between two "running slow" lines, so a slow machine does not flood the log.
+    private const long SlowReportInterval = 5;
+
+    private static readonly Key[] s_keys = [.. Enum.GetValues<Key>().Where(static k => k != Key.None)];
+
+    /// <summary>
+    /// Opens the window and runs until it is closed, the game quits or the frame limit is
+    /// reached; then writes the screenshot (if asked), shuts the host down (every live
+    /// object's OnDestroy runs) and closes the window and audio.
+    /// </summary>
+    /// <returns>False when no window could be opened (nothing ran).</returns>
+    /// <exception cref="ArgumentException">The host was not built with the raylib renderer and window.</exception>
+    public static bool Run(GameHost host, WindowRunOptions options)
+    {
+        var renderer = host.Renderer as RaylibRenderer
+            ?? throw new ArgumentException("The host needs a RaylibRenderer to run in a window.", nameof(host));
+        var window = host.Window as RaylibWindow
+            ?? throw new ArgumentException("The host needs a RaylibWindow to run in a window.", nameof(host));
+
+        if (!DisplayProbe.CanOpenWindow(out var reason))
+        {
+            Log.Error($"Could not open a window: {reason}.");
+            return false;
+        }
+        RaylibLog.Install();
+        // No high-DPI flag: in this raylib it breaks the mouse/size mapping.
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Rl.InitWindow(options.Width, options.Height, options.Title);
+        if (!Rl.IsWindowReady())
+        {
+            Log.Error("Could not open a window: raylib failed to create it.");
+            return false;
+        }
+        var completed = false;
+        try
+        {
+            // Esc belongs to the game (pause, back); closing goes through the window's close button.
+            Rl.SetExitKey(KeyboardKey.Null);
+            renderer.Open();
+            window.Opened();
+            if (Prefs.GetInt(RaylibWindow.FullscreenKey, 0) == 1) window.SetFullscreen(true);
+            Loop(host, renderer, window, options);
+            completed = true;
+        }
+        finally
+        {
+            try
+            {
+                if (completed)
+                {
+                    if (options.ScreenshotPath is { } path && renderer.SaveScreenshot(path)) Log.Info($"Screenshot written to {path}.");
+                    host.Shutdown();
+                }
+            }
+            finally
+            {
+                // After a crash the caller logs it and shuts the host down; the window goes now either way.
+                renderer.Dispose();
+                host.Audio.Dispose();
+                window.Closed();
+                Rl.CloseWindow();
+            }
+        }
+        return true;
+    }
+
+    private static void Loop(GameHost host, RaylibRenderer renderer, RaylibWindow window, WindowRunOptions options)
+    {
+        var clock = new FixedStepClock(Time.FixedStep, options.MaxStepsPerFrame);
+        var input = new PolledInput(Input.Input.Feed);
+        var queued = new bool[512];
+        using var rawClicks = X11RawClicks.TryOpen();
+        var last = Stopwatch.GetTimestamp() - (long)(Time.FixedStep * Stopwatch.Frequency);
+        var frames = 0;
+        long stepsRun = 0;
+        long reportedDrops = 0;
+        var nextSlowReport = 0L;
+        while (!Rl.WindowShouldClose() && !Application.QuitRequested && (options.Frames is not { } limit || frames < limit))
+        {
+            var toggle = ReadFullscreenToggle();
+            FeedInput(input, renderer.CurrentLetterbox(), queued, toggle, rawClicks);
+            if (toggle) window.SetFullscreen(!window.IsFullscreen);
+
+            var now = Stopwatch.GetTimestamp();
+            var steps = clock.Advance((now - last) / (double)Stopwatch.Frequency);
+            last = now;
+            for (var i = 0; i < steps && !Application.QuitRequested; i++)
+            {
+                host.Step();
+                input.Stepped();
+                stepsRun++;
+            }
+            if (clock.DroppedSteps != reportedDrops && now >= nextSlowReport)
+            {
+                Log.Warn($"Running slow: skipped {clock.DroppedSteps - reportedDrops} game steps to keep up.");
+                reportedDrops = clock.DroppedSteps;
+                nextSlowReport = now + SlowReportInterval * Stopwatch.Frequency;
+            }
+
+            host.Render();
+            renderer.Present();
+            if (++frames == 1)
+            {
+                LogFirstFrame();
+                // The first frame pays for shader and code warm-up; that wait is not game time.
+                last = Stopwatch.GetTimestamp();
+            }
+        }
+        Log.Info($"Window loop ended: {frames} frames shown, {stepsRun} game steps, {clock.DroppedSteps} steps skipped.");
+    }
+
+    private static bool ReadFullscreenToggle()
+    {
+        if (Rl.IsKeyPressed(KeyboardKey.F11)) return true;
+        var alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        return alt && (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter));
+    }
+
+    private static void FeedInput(PolledInput input, Letterbox box, bool[] queued, bool fullscreenToggle, X11RawClicks? rawClicks)
+    {
+        var feed = Input.Input.Feed;
+        var down = Rl.IsMouseButtonDown(MouseButton.Left);
+        var pressed = Rl.IsMouseButtonPressed(MouseButton.Left);
+        var released = Rl.IsMouseButtonReleased(MouseButton.Left);
+        if (rawClicks is not null)
+        {
+            // raylib compares button states between polls, so a press and release inside one
+            // poll leave no trace; the server's own count still shows the click.
+            var (presses, releases) = rawClicks.Drain();
+            if (presses > 0 && releases > 0 && !down && !pressed && !released && Rl.IsCursorOnScreen()) pressed = released = true;
+        }
+        input.Pointer(box.WindowToCanvas(Rl.GetMousePosition()), down, pressed, released, Rl.IsWindowFocused());
+
+        var wheel = Rl.GetMouseWheelMove();
+        if (wheel != 0) feed.Scroll(wheel);
+
+        // raylib's press queue also holds keys that went down and up within one poll.
+        for (var k = Rl.GetKeyPressed(); k != 0; k = Rl.GetKeyPressed())
+            if ((uint)k < (uint)queued.Length) queued[k] = true;
+        foreach (var key in s_keys)
+        {
+            var code = (int)key;
+            var windowKey = fullscreenToggle && key is Key.F11 or Key.Enter or Key.KeypadEnter;
+            input.Key(key, Rl.IsKeyDown((KeyboardKey)code), queued[code], windowKey);
+            queued[code] = false;
+        }
+
+        for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
+            if (c >= 32 && c != 127 && System.Text.Rune.IsValid(c)) feed.Type(char.ConvertFromUtf32(c));
+    }
+
+    private static void LogFirstFrame()
+    {
+        using var self = Process.GetCurrentProcess();
+        var ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        Log.Info($"first frame after {ms:F0} ms");
+    }
+}

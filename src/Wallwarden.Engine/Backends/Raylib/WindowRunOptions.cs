@@ -1,0 +1,20 @@
+namespace Wallwarden.Engine.Backends.Raylib;
+
+/// <summary>How the desktop window host opens the window and when it stops.</summary>
+public sealed record WindowRunOptions
+{
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public string Title { get; init; } = "Wallwarden";
+
+    /// <summary>Stop after this many displayed frames (null: run until closed or quit).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Write the last composed frame here as a PNG when the loop ends.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Catch-up limit: game steps run at most this often per displayed frame.</summary>
+    public int MaxStepsPerFrame { get; init; } = 5;
+}

@@ -1,0 +1,79 @@
+using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Rendering;
+using Wallwarden.Engine.UI;
+using Wallwarden.Game.Art;
+using Wallwarden.Game.Shell;
+using Wallwarden.Game.State;
+
+namespace Wallwarden.Game.Scenes;
+
+/// <summary>The home scene's interface: wallet, sound switches, title and the not-enough message.</summary>
+public static class HomeUi
+{
+    public static Canvas Build()
+    {
+        var canvas = Ui.Canvas("Home UI");
+        BuildWallet(canvas);
+        BuildSwitches(canvas);
+        BuildTitle(canvas);
+        BuildNotEnough(Ui.Canvas("Messages", 100));
+        return canvas;
+    }
+
+    private static void BuildWallet(Canvas canvas)
+    {
+        var panel = Ui.Panel(canvas, new RectF(6, 6, 232, 44));
+        panel.GameObject.Name = "Wallet";
+        var wallet = panel.GameObject.AddComponent<CoinManager>();
+
+        Ui.Image(panel, new RectF(8, 8, 16, 16), Icons.Coin);
+        wallet.coinTxt = Ui.Text(panel, new RectF(28, 9, 72, 14), "", 2, Palette.Gold, TextAlign.MiddleLeft, TextEffect.Shadow);
+        Ui.Image(panel, new RectF(104, 8, 16, 16), Icons.Gem);
+        wallet.gemTxt = Ui.Text(panel, new RectF(124, 9, 44, 14), "", 2, Palette.Ice, TextAlign.MiddleLeft, TextEffect.Shadow);
+        Ui.Image(panel, new RectF(170, 8, 16, 16), Icons.CoinsPerMinute);
+        wallet.coinperminTxt = Ui.Text(panel, new RectF(188, 9, 40, 14), "", 1, Palette.Cream, TextAlign.MiddleLeft, TextEffect.Shadow);
+
+        Ui.Image(panel, new RectF(8, 27, 12, 12), Icons.CoinSmall);
+        var bar = Ui.ProgressBar(panel, new RectF(24, 29, 200, 8), 0, Palette.Gold);
+        bar.MinValue = 0;
+        bar.MaxValue = 600;
+        wallet.slider = bar;
+    }
+
+    private static void BuildSwitches(Canvas canvas)
+    {
+        Switch(canvas, new RectF(568, 6, 30, 30), music: true, Icons.MusicOn, Icons.MusicOff);
+        Switch(canvas, new RectF(604, 6, 30, 30), music: false, Icons.SoundOn, Icons.SoundOff);
+    }
+
+    private static void Switch(Canvas canvas, RectF rect, bool music, Sprite on, Sprite off)
+    {
+        var button = Ui.Button(canvas, rect, "");
+        button.GameObject.Name = music ? "Music Switch" : "Sound Switch";
+        var icon = Ui.Image(button, new RectF((rect.Width - 16) / 2, (rect.Height - 16) / 2 - 1, 16, 16), on);
+        var sw = button.GameObject.AddComponent<AudioSwitch>();
+        sw.music = music;
+        sw.button = button;
+        sw.icon = icon;
+        sw.onSprite = on;
+        sw.offSprite = off;
+    }
+
+    private static void BuildTitle(Canvas canvas)
+    {
+        var logo = Logo.Title;
+        Ui.Image(canvas, new RectF((Canvas.Width - logo.Width) / 2f, 64, logo.Width, logo.Height), logo);
+        Ui.Text(canvas, new RectF(0, 104, Canvas.Width, 10), "HOLD THE WALL  •  BREAK THE WAVES", 1, Palette.Cream, TextAlign.TopCenter, TextEffect.Outline);
+    }
+
+    private static void BuildNotEnough(Canvas canvas)
+    {
+        var panel = Ui.Panel(canvas, new RectF(200, 130, 240, 96));
+        panel.GameObject.Name = "Not Enough";
+        var ne = panel.GameObject.AddComponent<NotEnough>();
+        ne.panel = panel.GameObject;
+        ne.text = Ui.Text(panel, new RectF(0, 22, 240, 14), "", 2, Palette.Gold, TextAlign.TopCenter, TextEffect.Shadow);
+        ne.button = Ui.Button(panel, new RectF(80, 58, 80, 22), "OK");
+        panel.GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,51 @@
+using System.Collections;
+using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Rendering;
+using Wallwarden.Engine.Routines;
+using Wallwarden.Engine.UI;
+
+namespace Wallwarden.Game.Shell;
+
+/// <summary>A music or sound-effects switch: a button whose icon shows the switch's state.</summary>
+public sealed class AudioSwitch : Component
+{
+    public bool music;
+    public Button? button;
+    public Image? icon;
+    public Sprite? onSprite;
+    public Sprite? offSprite;
+
+    protected override IEnumerator? Start()
+    {
+        if (button is not null) button.OnClick += Flip;
+        return Init();
+    }
+
+    private IEnumerator Init()
+    {
+        if (!AudioManager.instance) yield return new WaitUntil(static () => AudioManager.instance);
+        Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (button is not null) button.OnClick -= Flip;
+    }
+
+    public void Flip()
+    {
+        var audio = AudioManager.instance;
+        if (audio is null) return;
+        if (music) audio.MusicVoioumChange();
+        else audio.voloumChange();
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        var audio = AudioManager.instance;
+        if (audio is null || icon is null) return;
+        var on = music ? audio.isMusic() : audio.isSound();
+        icon.Sprite = on ? onSprite : offSprite;
+    }
+}

@@ -1,0 +1,163 @@
+using System.Collections;
+using System.Globalization;
+using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Routines;
+using Wallwarden.Engine.UI;
+using Wallwarden.Game.Bank;
+
+namespace Wallwarden.Game.State;
+
+/// <summary>
+/// The wallet: every earning and spending of coins and gems goes through it. It checks that
+/// a price can be paid, saves after spending, and keeps the scene's currency display current.
+/// </summary>
+public sealed class CoinManager : Component
+{
+    public static CoinManager? Instance { get; private set; }
+
+    public Text? coinTxt;
+    public Text? gemTxt;
+    public Text? coinperminTxt;
+
+    /// <summary>The bank's mining progress, 0 to 600.</summary>
+    public Slider? slider;
+
+    private SaveSerial? _store;
+    private bool _started;
+    private int _shownCoin = int.MinValue;
+    private int _shownGem = int.MinValue;
+    private int _shownPerMin = int.MinValue;
+
+    protected override void Awake() => Instance = this;
+
+    protected override IEnumerator? Start() => Init();
+
+    private IEnumerator Init()
+    {
+        if (!SaveSerial.Instance) yield return new WaitUntil(static () => SaveSerial.Instance);
+        _started = true;
+        Subscribe();
+        init();
+    }
+
+    protected override void OnEnable()
+    {
+        if (_started && SaveSerial.Instance) Subscribe();
+    }
+
+    private void Subscribe()
+    {
+        if (_store is not null) return;
+        _store = SaveSerial.Instance!;
+        _store.ChangedCoinGem += init;
+        _store.ChangedPointLevel += init;
+        _store.ChangedSkillLevel += init;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_store is null) return;
+        _store.ChangedCoinGem -= init;
+        _store.ChangedPointLevel -= init;
+        _store.ChangedSkillLevel -= init;
+        _store = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        // Coins earned with AddCoin during the scene reach storage here.
+        SaveSerial.Instance?.SaveGame();
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Update()
+    {
+        if (slider is not null && BankReadout.Current is { } bank) slider.Value = bank.i;
+    }
+
+    public int GetCoin() => SaveSerial.Instance!.GetCoin();
+
+    public int GetGem() => SaveSerial.Instance!.GetGem();
+
+    /// <summary>Adds coins without saving (kill rewards during a battle).</summary>
+    public void AddCoin(int c)
+    {
+        SaveSerial.Instance!.AddCoin(c);
+        init();
+    }
+
+    public void AddCoinandSave(int c)
+    {
+        var s = SaveSerial.Instance!;
+        s.AddCoin(c);
+        s.SaveGame();
+        init();
+    }
+
+    public void AddGem(int c)
+    {
+        var s = SaveSerial.Instance!;
+        s.AddGem(c);
+        s.SaveGame();
+        init();
+    }
+
+    /// <summary>Pays a coin price; with too few coins shows the not-enough message and changes nothing.</summary>
+    public bool RemoveCoinandSave(int c)
+    {
+        var s = SaveSerial.Instance!;
+        if (s.GetCoin() < c)
+        {
+            NotEnough.Instance?.SetPanel(NotEnough.type.coin);
+            return false;
+        }
+        s.AddCoin(-c);
+        s.SaveGame();
+        init();
+        return true;
+    }
+
+    public bool RemoveGemandSave(int c)
+    {
+        var s = SaveSerial.Instance!;
+        if (s.GetGem() < c)
+        {
+            NotEnough.Instance?.SetPanel(NotEnough.type.gem);
+            return false;
+        }
+        s.AddGem(-c);
+        s.SaveGame();
+        init();
+        return true;
+    }
+
+    /// <summary>Refreshes the display (also the handler of the store's change events).</summary>
+    public void init(object? sender, EventArgs args) => init();
+
+    public void init()
+    {
+        var s = SaveSerial.Instance;
+        if (s is null) return;
+        // Labels change only when their number does, so no text is built every frame.
+        Show(coinTxt, s.GetCoin(), ref _shownCoin);
+        Show(gemTxt, s.GetGem(), ref _shownGem);
+        var perMin = BankReadout.Current?.GetCoinPerMin() ?? 0;
+        if (coinperminTxt is not null && perMin != _shownPerMin)
+        {
+            _shownPerMin = perMin;
+            coinperminTxt.Value = "+" + perMin.ToString(CultureInfo.InvariantCulture);
+        }
+        if (slider is not null)
+        {
+            slider.MaxValue = 600;
+            slider.Value = BankReadout.Current?.i ?? 0;
+        }
+    }
+
+    private static void Show(Text? label, int value, ref int shown)
+    {
+        if (label is null || value == shown) return;
+        shown = value;
+        label.Value = value.ToString(CultureInfo.InvariantCulture);
+    }
+}

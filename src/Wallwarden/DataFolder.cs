@@ -1,0 +1,14 @@
+namespace Wallwarden;
+
+/// <summary>Where the game keeps its files when no --data-dir is given.</summary>
+internal static class DataFolder
+{
+    /// <summary>The user's data folder (XDG data home on Linux, local application data on Windows) + "Wallwarden".</summary>
+    public static string Default()
+    {
+        // Without Create, .NET returns "" when the folder does not exist yet (a fresh account).
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(root)) root = Path.Combine(Environment.CurrentDirectory, "data");
+        return Path.Combine(root, "Wallwarden");
+    }
+}

@@ -1,0 +1,25 @@
+namespace Wallwarden;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record GameOptions
+{
+    /// <summary>No window, no sound: the same game stepped as fast as the machine allows.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Quit after this many frames (null: run until the player quits).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG of the composed frame, written at quit (window runs only).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Folder for the save, the preferences and the log (null: the user's data folder).</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Seed of the game's random source (null: taken from the clock and logged).</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Build index of the first scene.</summary>
+    public int Scene { get; init; }
+
+    public bool Help { get; init; }
+}
