@@ -27,12 +27,14 @@ internal sealed class GhostPainter : IBodyPainter
         _glow = white ? Ramp.Frost : new Ramp(Palette.Orange, Palette.Gold, Palette.Cream);
         _eye = white ? Palette.Ice : Palette.Gold;
         _team = new BodyInk(look.Side).Team;
-        _mask = new ShapeMask(CellWidth, CellHeight, CellWidth / 2, CellHeight - 1);
+        _mask = new ShapeMask(CellWidth, CellHeight, OriginX, CellHeight - 1);
     }
 
     public int CellWidth => 56;
 
-    public int CellHeight => 48;
+    public int OriginX => CellWidth / 2;
+
+    public int CellHeight => 52;
 
     public UnitClip[] Attacks => [UnitClip.Point, UnitClip.Summon];
 

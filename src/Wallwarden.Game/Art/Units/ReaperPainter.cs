@@ -37,10 +37,12 @@ internal sealed class ReaperPainter : IBodyPainter
         _ink = new BodyInk(look.Side, Ramp.Bone);
         _team = _ink.Team;
         _scythe = look.Weapon ?? Weapons.BoneScythe;
-        _mask = new ShapeMask(CellWidth, CellHeight, CellWidth / 2, CellHeight - 1);
+        _mask = new ShapeMask(CellWidth, CellHeight, OriginX, CellHeight - 1);
     }
 
     public int CellWidth => 80;
+
+    public int OriginX => CellWidth / 2;
 
     public int CellHeight => 64;
 
