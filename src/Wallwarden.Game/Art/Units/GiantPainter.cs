@@ -40,11 +40,13 @@ internal sealed class GiantPainter : IBodyPainter
         _look = look;
         // Sun-baked hide; the raiders' giant is darker, as their troops are.
         _ink = new BodyInk(look.Side, look.Side == Side.Player ? new Ramp(Palette.Rust, Palette.SkinShade, Palette.Skin) : new Ramp(Palette.Brown, Palette.Rust, Palette.SkinShade));
-        _mask = new ShapeMask(CellWidth, CellHeight, CellWidth / 2, CellHeight - 1);
+        _mask = new ShapeMask(CellWidth, CellHeight, OriginX, CellHeight - 1);
         _club = look.Weapon ?? Weapons.GiantClub;
     }
 
     public int CellWidth => 88;
+
+    public int OriginX => CellWidth / 2;
 
     public int CellHeight => 72;
 

@@ -149,9 +149,9 @@ internal static class HumanPoses
         return
         [
             b with { Fall = 15, FrontHandX = 2, FrontHandY = 12, BackHandX = -5, BackHandY = 12, Weapon = b.Weapon - 40 },
-            b with { Fall = 45, Shift = 2, FrontHandX = 4, FrontHandY = 13, BackHandX = -4, BackHandY = 13, Fx = PoseFx.Wince | PoseFx.NoWeapon },
-            b with { Fall = 80, Shift = 4, FrontHandX = 4, FrontHandY = 12, BackHandX = -4, BackHandY = 12, Fx = PoseFx.Blink | PoseFx.NoWeapon },
-            b with { Fall = 90, Shift = 5, FrontHandX = 3, FrontHandY = 11, BackHandX = -4, BackHandY = 11, Fx = PoseFx.Blink | PoseFx.NoWeapon },
+            b with { Fall = 45, Shift = 3, FrontHandX = 4, FrontHandY = 13, BackHandX = -4, BackHandY = 13, Fx = PoseFx.Wince | PoseFx.NoWeapon },
+            b with { Fall = 80, Shift = 6, FrontHandX = 4, FrontHandY = 12, BackHandX = -4, BackHandY = 12, Fx = PoseFx.Blink | PoseFx.NoWeapon },
+            b with { Fall = 90, Shift = 7, FrontHandX = 3, FrontHandY = 11, BackHandX = -4, BackHandY = 11, Fx = PoseFx.Blink | PoseFx.NoWeapon },
         ];
     }
 }

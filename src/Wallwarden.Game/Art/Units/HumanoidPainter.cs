@@ -21,12 +21,14 @@ internal sealed class HumanoidPainter : IBodyPainter
     {
         _look = look;
         _ink = new BodyInk(look.Side);
-        _mask = new ShapeMask(CellWidth, CellHeight, CellWidth / 2, CellHeight - 1);
+        _mask = new ShapeMask(CellWidth, CellHeight, OriginX, CellHeight - 1);
         _weapon = look.Weapon;
         _glow = _weapon?.Glow ?? new Ramp(Palette.Ash, Palette.Silver, Palette.White);
     }
 
-    public int CellWidth => 48;
+    public int CellWidth => 64;
+
+    public int OriginX => 28;
 
     public int CellHeight => 40;
 

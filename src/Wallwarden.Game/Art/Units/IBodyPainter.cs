@@ -9,6 +9,9 @@ internal interface IBodyPainter
 
     int CellHeight { get; }
 
+    /// <summary>Cell column of the feet: the sprite pivot. Cells reach further forward than back, for thrusts.</summary>
+    int OriginX { get; }
+
     /// <summary>The attack clips baked for this body, main attack first.</summary>
     UnitClip[] Attacks { get; }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Wallwarden.Engine.Rendering;
 
 namespace Wallwarden.Game.Art.Units;
@@ -73,19 +74,38 @@ internal sealed class PixelBuffer
     /// <summary>Rings every shape with a 1-pixel ink outline (4-neighbour), outside only.</summary>
     public void Outline(Color ink)
     {
-        Array.Clear(_mark);
-        var w = Width;
-        for (var y = 0; y < Height; y++)
-            for (var x = 0; x < w; x++)
+        // Whole-pixel compares on the packed values: this runs for every frame of every bake.
+        var px = MemoryMarshal.Cast<Color, uint>(Px.AsSpan());
+        var k = ink.Packed;
+        int w = Width, h = Height;
+        // Only the rows and columns around what was drawn (found with vectorised scans).
+        int top = -1, bottom = -1, left = w, right = -1;
+        for (var y = 0; y < h; y++)
+        {
+            var row = px.Slice(y * w, w);
+            var first = row.IndexOfAnyExcept(0u);
+            if (first < 0) continue;
+            if (top < 0) top = y;
+            bottom = y;
+            left = Math.Min(left, first);
+            right = Math.Max(right, row.LastIndexOfAnyExcept(0u));
+        }
+        if (top < 0) return;
+        int y0 = Math.Max(0, top - 1), y1 = Math.Min(h - 1, bottom + 1), x0 = Math.Max(0, left - 1), x1 = Math.Min(w - 1, right + 1);
+        for (var y = y0; y <= y1; y++)
+            for (var x = x0; x <= x1; x++)
             {
                 var i = y * w + x;
-                if (Px[i].A != 0) continue;
-                if ((x > 0 && Solid(Px[i - 1], ink)) || (x < w - 1 && Solid(Px[i + 1], ink))
-                    || (y > 0 && Solid(Px[i - w], ink)) || (y < Height - 1 && Solid(Px[i + w], ink)))
-                    _mark[i] = true;
+                _mark[i] = px[i] == 0
+                    && ((x > 0 && px[i - 1] != 0 && px[i - 1] != k) || (x < w - 1 && px[i + 1] != 0 && px[i + 1] != k)
+                        || (y > 0 && px[i - w] != 0 && px[i - w] != k) || (y < h - 1 && px[i + w] != 0 && px[i + w] != k));
             }
-        for (var i = 0; i < Px.Length; i++)
-            if (_mark[i]) Px[i] = ink;
+        for (var y = y0; y <= y1; y++)
+            for (var x = x0; x <= x1; x++)
+            {
+                var i = y * w + x;
+                if (_mark[i]) { px[i] = k; _mark[i] = false; }
+            }
     }
 
     /// <summary>Turns every coloured pixel white, keeping the outline: the flash of a fresh hit.</summary>
@@ -104,16 +124,43 @@ internal sealed class PixelBuffer
         var rad = degrees * MathF.PI / 180f;
         var cos = MathF.Cos(rad);
         var sin = MathF.Sin(rad);
-        for (var py = 0; py < Height; py++)
-            for (var px = 0; px < Width; px++)
+        // Only the rows and columns the turned body can reach.
+        src.Bounds(out var x0, out var y0, out var x1, out var y1);
+        if (x1 < x0) return;
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        foreach (var (cx, cy) in new[] { (x0, y0), (x1 + 1, y0), (x0, y1 + 1), (x1 + 1, y1 + 1) })
+        {
+            var rx = cx * cos - cy * sin;
+            var ry = cx * sin + cy * cos;
+            minX = MathF.Min(minX, rx); maxX = MathF.Max(maxX, rx); minY = MathF.Min(minY, ry); maxY = MathF.Max(maxY, ry);
+        }
+        var pxFrom = Math.Max(0, OriginX + shiftX + (int)MathF.Floor(minX) - 1);
+        var pxTo = Math.Min(Width - 1, OriginX + shiftX + (int)MathF.Ceiling(maxX) + 1);
+        var pyFrom = Math.Max(0, OriginY - shiftY - (int)MathF.Ceiling(maxY) - 1);
+        var pyTo = Math.Min(Height - 1, OriginY - shiftY - (int)MathF.Floor(minY) + 1);
+        for (var py = pyFrom; py <= pyTo; py++)
+            for (var px = pxFrom; px <= pxTo; px++)
             {
-                float x = px - OriginX - shiftX, y = OriginY - py - shiftY;
                 // Sample the pixel centre back through the inverse turn.
-                float cx = x + 0.5f, cy = y + 0.5f;
+                float cx = px - OriginX - shiftX + 0.5f, cy = OriginY - py - shiftY + 0.5f;
                 var sx = (int)MathF.Floor(cx * cos + cy * sin);
                 var sy = (int)MathF.Floor(-cx * sin + cy * cos);
                 var c = src.Get(sx, sy);
                 if (c.A != 0) Px[py * Width + px] = c;
+            }
+    }
+
+    /// <summary>The rig-space box around every drawn pixel (x1 &lt; x0 when empty).</summary>
+    public void Bounds(out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = y0 = int.MaxValue;
+        x1 = y1 = int.MinValue;
+        for (var py = 0; py < Height; py++)
+            for (var px = 0; px < Width; px++)
+            {
+                if (Px[py * Width + px].A == 0) continue;
+                int x = px - OriginX, y = OriginY - py;
+                x0 = Math.Min(x0, x); x1 = Math.Max(x1, x); y0 = Math.Min(y0, y); y1 = Math.Max(y1, y);
             }
     }
 

@@ -22,6 +22,8 @@ internal enum PoseFx
     NoWeapon = 1024,
     /// <summary>The weapon passes behind the body (raised over the back).</summary>
     WeaponBehind = 2048,
+    /// <summary>The body comes apart (a spirit's death); <see cref="Pose.Stage"/> says how far.</summary>
+    Fade = 4096,
 }
 
 /// <summary>One key pose in rig coordinates (pixels; scaled up for bigger bodies).</summary>

@@ -68,8 +68,9 @@ internal sealed class ShapeMask
                 var lit = Out(px - 1, py) || Out(px, py - 1);
                 var shade = false;
                 for (var d = 1; d <= shadow && !shade; d++) shade = Out(px + d, py) || Out(px, py + d);
-                var c = lit && !shade ? ramp.Light : shade && !lit ? ramp.Dark : ramp.Mid;
-                if (dim) c = c == ramp.Light ? ramp.Mid : ramp.Dark;
+                var tone = lit && !shade ? 2 : shade && !lit ? 0 : 1;
+                if (dim) tone = tone == 2 ? 1 : 0;
+                var c = tone == 2 ? ramp.Light : tone == 1 ? ramp.Mid : ramp.Dark;
                 buf.Px[py * buf.Width + px] = c;
             }
         Reset();

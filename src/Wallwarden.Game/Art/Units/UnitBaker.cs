@@ -47,11 +47,11 @@ internal static class UnitBaker
 
         var rows = (total + Columns - 1) / Columns;
         var atlas = new Texture(Columns * w, rows * h, $"unit:{look.Body}:{look.Side}:{look.Weapon?.Name}");
-        var buf = new PixelBuffer(w, h, w / 2, h - 1);
-        var scratch = new PixelBuffer(w, h, w / 2, h - 1);
+        var buf = new PixelBuffer(w, h, painter.OriginX, h - 1);
+        var scratch = new PixelBuffer(w, h, painter.OriginX, h - 1);
         var frames = new Sprite[clipCount][];
         var info = new ClipInfo[clipCount];
-        var pivot = new Vector2(0.5f, 1f);
+        var pivot = new Vector2((float)painter.OriginX / w, 1f);
         var n = 0;
         for (var c = 0; c < clipCount; c++)
         {

@@ -12,9 +12,17 @@ internal static class WeaponDrawing
         var rad = degrees * MathF.PI / 180f;
         var cos = MathF.Cos(rad);
         var sin = MathF.Sin(rad);
-        var reach = (int)MathF.Ceiling(MathF.Sqrt(w.Width * w.Width + w.Height * w.Height) * scale) + 1;
-        for (var dy = -reach; dy <= reach; dy++)
-            for (var dx = -reach; dx <= reach; dx++)
+        // Loop over the turned grid's box only.
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        foreach (var (gx, gy) in new[] { (-0.5f, -0.5f), (w.Width - 0.5f, -0.5f), (-0.5f, w.Height - 0.5f), (w.Width - 0.5f, w.Height - 0.5f) })
+        {
+            float u = (gx - w.GripX) * scale, v = (w.GripY - gy) * scale;
+            var rx = u * cos + v * sin;
+            var ry = -u * sin + v * cos;
+            minX = MathF.Min(minX, rx); maxX = MathF.Max(maxX, rx); minY = MathF.Min(minY, ry); maxY = MathF.Max(maxY, ry);
+        }
+        for (var dy = (int)MathF.Floor(minY) - 1; dy <= (int)MathF.Ceiling(maxY) + 1; dy++)
+            for (var dx = (int)MathF.Floor(minX) - 1; dx <= (int)MathF.Ceiling(maxX) + 1; dx++)
             {
                 // Back through the turn into grid space (v runs towards the tip).
                 var u = (dx * cos - dy * sin) / scale;

@@ -38,7 +38,8 @@ public sealed class UnitArtTests
         clips.Save(Path.Combine(s_outDir, "clips.png"));
 
         var bodies = new ContactSheet();
-        foreach (var look in new[] { UnitLook.Giant(Side.Player), UnitLook.Giant(Side.Enemy) })
+        foreach (var look in new[] { UnitLook.Giant(Side.Player), UnitLook.Giant(Side.Enemy),
+            UnitLook.Hero(BodyKind.WhiteGhost), UnitLook.Hero(BodyKind.BlueGhost, Side.Enemy), UnitLook.Hero(BodyKind.WhiteReaper), UnitLook.Hero(BodyKind.BlueReaper, Side.Enemy) })
         {
             var sheet = UnitSheets.Get(look);
             foreach (var clip in Enum.GetValues<UnitClip>())
@@ -49,6 +50,19 @@ public sealed class UnitArtTests
                 if (look.Side == Side.Enemy) break;
             }
         }
-        bodies.Save(Path.Combine(s_outDir, "giant.png"));
+        bodies.Save(Path.Combine(s_outDir, "bodies.png"));
+
+        var fx = new ContactSheet();
+        fx.Add(UnitEffects.Arrow);
+        fx.NewRow();
+        foreach (var bolt in new[] { UnitEffects.VioletBolt, UnitEffects.IceBolt, UnitEffects.GreenBolt, UnitEffects.FireBolt })
+        {
+            foreach (var f in bolt) fx.Add(f);
+            fx.NewRow();
+        }
+        foreach (var f in UnitEffects.HitFlash) fx.Add(f);
+        fx.NewRow();
+        foreach (var f in UnitEffects.DustPuff) fx.Add(f);
+        fx.Save(Path.Combine(s_outDir, "effects.png"), 6);
     }
 }
