@@ -15,6 +15,7 @@ internal static class CommandLine
                                (default: the user data folder + Wallwarden)
           --seed N             seed of the random source (default: from the clock)
           --scene I            start in scene I (default 0: home)
+          --skirmish           developer view: a running fight of both sides on the home field
           --help               show this text
         """;
 
@@ -43,6 +44,7 @@ internal static class CommandLine
             switch (arg)
             {
                 case "--headless":
+                case "--skirmish":
                 case "--help":
                 case "-h":
                     if (inline is not null)
@@ -50,7 +52,12 @@ internal static class CommandLine
                         error = $"{arg} takes no value (got '{inline}').";
                         return false;
                     }
-                    options = arg == "--headless" ? options with { Headless = true } : options with { Help = true };
+                    options = arg switch
+                    {
+                        "--headless" => options with { Headless = true },
+                        "--skirmish" => options with { Skirmish = true },
+                        _ => options with { Help = true },
+                    };
                     break;
                 case "--frames":
                     if (!TakeInt(args, ref i, arg, inline, 1, out var frames, out error)) return false;

@@ -21,5 +21,8 @@ internal sealed record GameOptions
     /// <summary>Build index of the first scene.</summary>
     public int Scene { get; init; }
 
+    /// <summary>Developer view: the home field with a running fight of both sides.</summary>
+    public bool Skirmish { get; init; }
+
     public bool Help { get; init; }
 }

@@ -19,6 +19,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return GameRunner.Ok;
         }
+        HomeScene.Skirmish = options.Skirmish;
         return GameRunner.Run(options, GameScenes.Install);
     }
 }

@@ -84,7 +84,7 @@ public sealed partial class PixelCharacter
     /// <summary>Bakes (or fetches) the sheet of the current look and gives the active body its clips.</summary>
     private void Rebuild()
     {
-        if (animator is null || !Awoken) return;
+        if (animator is null) return;
         var sheet = UnitSheets.Get(Look());
         if (sheet == _sheet && animator.Controller is not null) return;
         _sheet = sheet;

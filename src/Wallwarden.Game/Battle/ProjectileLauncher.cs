@@ -41,7 +41,9 @@ public sealed class ProjectileLauncher : Component
         var template = projectiles[index];
         if (template is null) return;
         var facing = FacingOverride != 0 ? FacingOverride : rig.Facing;
-        muzzle.LocalPosition = new Vector2(muzzleLocal.X * facing, muzzleLocal.Y);
+        // The muzzle sits at the hand that looses the shot, as the body's art places it.
+        var hand = rig.Sheet?.LaunchPoint ?? new Vector2(0.4f, 0.8f);
+        muzzle.LocalPosition = new Vector2((hand.X + muzzleLocal.X) * facing, hand.Y + muzzleLocal.Y);
         var from = muzzle.Position;
         enemy = e.Transform;
 

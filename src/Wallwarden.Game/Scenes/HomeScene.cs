@@ -2,6 +2,7 @@ using System.Numerics;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Rendering;
 using Wallwarden.Game.Art;
+using Wallwarden.Game.Battle;
 using Wallwarden.Game.Shell;
 using Wallwarden.Game.State;
 
@@ -10,7 +11,7 @@ namespace Wallwarden.Game.Scenes;
 /// <summary>Scene 0: the home battlefield with the player's wall, the wallet and the menus.</summary>
 public static class HomeScene
 {
-    // ---- Scene values (world units; the camera shows 40 × 22.5) ----
+    // ---- Scene values (world units; the camera shows 40 × 22.5, centred on 0) ----
 
     /// <summary>Where the player's wall stands: the left edge of the field.</summary>
     public static readonly float WallX = -17f;
@@ -21,6 +22,22 @@ public static class HomeScene
     /// <summary>Height of one wall segment in world units (40 px).</summary>
     public const float SegmentHeight = 2.5f;
 
+    /// <summary>Hit points of the player's wall before its level counts.</summary>
+    public const float WallHealth = 100f;
+
+    /// <summary>Where the player's troops appear (lane 0), just in front of the wall.</summary>
+    public static readonly Vector2 PlayerSpawn = new(-14.5f, -9f);
+
+    /// <summary>Where the enemy waves appear (lane 0), beyond the right edge of the view.</summary>
+    public static readonly Vector2 EnemySpawn = new(22.5f, -9.5f);
+
+    /// <summary>Bottom-left point of the guard formation and its spacing.</summary>
+    public static readonly Vector2 FormationOrigin = new(-12.5f, -9.5f);
+    public const float FormationSpace = 1f;
+
+    /// <summary>Developer view: a running fight of both sides (command line --skirmish).</summary>
+    public static bool Skirmish { get; set; }
+
     public static void Build()
     {
         var cam = new GameObject("Main Camera");
@@ -28,17 +45,29 @@ public static class HomeScene
 
         new GameObject("Save").AddComponent<SaveSerial>();
         new GameObject("Audio Manager").AddComponent<AudioManager>().sounds = AudioManager.CreateDefaultSounds();
+        UnitTemplates.RegisterHeroes();
 
-        BuildField();
-        HomeUi.Build();
-    }
-
-    private static void BuildField()
-    {
         var backdrop = new GameObject("Backdrop").AddComponent<SpriteRenderer>();
         backdrop.Sprite = Backdrops.Home;
         backdrop.SortingLayer = -10;
 
+        var wall = BuildWall();
+        var gm = new GameObject("Game Manager").AddComponent<GameManager>();
+        var spawn = new GameObject("Spawn Manager").AddComponent<SpawnManager>();
+        spawn.Character = UnitTemplates.Player;
+        spawn.enemy = UnitTemplates.Enemy;
+        spawn.spwnPoint = Point("Player Spawn", PlayerSpawn);
+        spawn.enemySpwnPoint = Point("Enemy Spawn", EnemySpawn);
+        spawn.initPosition = Point("Formation", FormationOrigin);
+        spawn.space = FormationSpace;
+        spawn.wall = wall;
+
+        HomeUi.Build();
+        if (Skirmish) SkirmishDirector.Install(gm, wall);
+    }
+
+    private static Health BuildWall()
+    {
         var wall = new GameObject("Player Wall");
         wall.Transform.Position = new Vector2(WallX, Backdrops.FeetOffset);
         for (var i = 0; i <= WallSegments; i++)
@@ -50,5 +79,28 @@ public static class HomeScene
             sr.Sprite = i < WallSegments ? WallArt.Segment(0, false, i) : WallArt.Top(0, false);
             sr.SortingLayer = -1;
         }
+        // Units aim at the wall's face, at the height of the lanes.
+        var face = new GameObject("Wall Face");
+        face.Transform.SetParent(wall.Transform);
+        face.Transform.LocalPosition = new Vector2(1.6f, -0.5f);
+        var health = face.AddComponent<Health>();
+        health.isWall = true;
+        health.MaxHealthAmount = WallHealth;
+        health.positionBound = face.Transform;
+        var bar = new GameObject("Wall Bar");
+        bar.Transform.SetParent(wall.Transform);
+        bar.Transform.LocalPosition = new Vector2(0, WallSegments * SegmentHeight + 3.2f);
+        var wb = bar.AddComponent<WorldBar>();
+        wb.SizePixels = new Vector2(40, 4);
+        wb.FillColor = Palette.Leaf;
+        health.slider = wb;
+        return health;
+    }
+
+    private static Transform Point(string name, Vector2 at)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = at;
+        return go.Transform;
     }
 }
