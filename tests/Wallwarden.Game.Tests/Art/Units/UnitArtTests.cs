@@ -22,6 +22,7 @@ public sealed class UnitArtTests
                 troops.NewRow();
             }
         troops.Save(Path.Combine(s_outDir, "troops.png"));
+        troops.Save(Path.Combine(s_outDir, "troops-1x.png"), 1);
 
         var clips = new ContactSheet();
         foreach (var look in new[] { UnitLooks.For(0).Look(2, 4, Side.Player), UnitLooks.For(1).Look(2, 4, Side.Player), UnitLooks.For(3).Look(3, 6, Side.Player) })
