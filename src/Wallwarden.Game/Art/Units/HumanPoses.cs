@@ -70,7 +70,7 @@ internal static class HumanPoses
         var b = Stand(WeaponKind.Blade);
         return
         [
-            b with { FrontHandX = 0, FrontHandY = 15, Weapon = -30, Lean = -1, BackHandX = -3, BackHandY = 10, Fx = PoseFx.WeaponBehind },
+            b with { FrontHandX = 0, FrontHandY = 14, Weapon = -55, Lean = -1, BackHandX = -3, BackHandY = 10, Fx = PoseFx.WeaponBehind },
             b with { FrontHandX = -1, FrontHandY = 16, Weapon = -75, Lean = -1, Bob = 0, BackHandX = 1, BackHandY = 11, FrontFootX = 2, Fx = PoseFx.WeaponBehind },
             b with { FrontHandX = 3, FrontHandY = 15, Weapon = 25, Lean = 0, BackHandX = -2, BackHandY = 10, FrontFootX = 3, Fx = PoseFx.Smear, SmearFrom = -60 },
             b with { FrontHandX = 5, FrontHandY = 11, Weapon = 100, Lean = 1, Bob = -1, BackHandX = -4, BackHandY = 10, FrontFootX = 4, Shift = 1, Fx = PoseFx.Smear, SmearFrom = 10 },

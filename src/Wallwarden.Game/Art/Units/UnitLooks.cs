@@ -53,7 +53,7 @@ public static class UnitLooks
 
     private static TroopLooks Spear() => new(TroopKind.Spear,
         hat: [Material.Hat(HatShape.Kettle, Ramp.Straw), Material.Hat(HatShape.Cap, Ramp.Iron), Material.Hat(HatShape.Kettle, Ramp.Iron),
-            Material.Hat(HatShape.Helm, Ramp.Steel), Material.Hat(HatShape.GreatHelm, Ramp.Bright)],
+            Material.Hat(HatShape.Helm, Ramp.Steel), Material.Hat(HatShape.GreatHelm, Ramp.Gold)],
         hair: [Material.Hair(HairShape.Short, Ramp.HairBlack), Material.Hair(HairShape.Short, Ramp.HairGinger), Material.Hair(HairShape.Bearded, Ramp.HairBrown),
             Material.Hair(HairShape.Bearded, Ramp.HairGrey), Material.Hair(HairShape.Short, Ramp.HairBlack)],
         cloth: [Material.Cloth(ClothShape.Tunic, Ramp.Straw), Material.Cloth(ClothShape.Leather, Ramp.Burlap), Material.Cloth(ClothShape.Chain, Ramp.Iron),

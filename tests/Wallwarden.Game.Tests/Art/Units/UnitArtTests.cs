@@ -8,20 +8,31 @@ public sealed class UnitArtTests
 {
     private static readonly string s_outDir = Path.Combine(Path.GetTempPath(), "wallwarden-units");
 
+    /// <summary>
+    /// Writes the boards to look at (troops by outfit and weapon on both sides, every clip of a
+    /// sword, archer and witch, the giant and heroes, effects) and checks no two looks on the
+    /// troop board came out the same.
+    /// </summary>
     [Fact]
     public void ContactSheetsShowEveryLook()
     {
         Directory.CreateDirectory(s_outDir);
+        var distinct = new HashSet<string>();
         var troops = new ContactSheet();
         int[] weapons = [0, 2, 4, 6, 9];
         for (var t = 0; t < 4; t++)
             foreach (var side in new[] { Side.Player, Side.Enemy })
             {
                 for (var s = 0; s < 5; s++)
-                    troops.Add(UnitSheets.Get(UnitLooks.For(t).Look(s, weapons[s], side)).Frame(UnitClip.Idle, 0));
+                {
+                    var frame = UnitSheets.Get(UnitLooks.For(t).Look(s, weapons[s], side)).Frame(UnitClip.Idle, 0);
+                    troops.Add(frame);
+                    Assert.True(distinct.Add(Key(frame)), $"troop {t} step {s} {side} looks like another");
+                }
                 troops.NewRow();
             }
         troops.Save(Path.Combine(s_outDir, "troops.png"));
+        troops.Save(Path.Combine(s_outDir, "troops-1x.png"), 1);
 
         var clips = new ContactSheet();
         foreach (var look in new[] { UnitLooks.For(0).Look(2, 4, Side.Player), UnitLooks.For(1).Look(2, 4, Side.Player), UnitLooks.For(3).Look(3, 6, Side.Player) })
@@ -64,5 +75,13 @@ public sealed class UnitArtTests
         fx.NewRow();
         foreach (var f in UnitEffects.DustPuff) fx.Add(f);
         fx.Save(Path.Combine(s_outDir, "effects.png"), 6);
+    }
+
+    private static string Key(Sprite s)
+    {
+        var sb = new System.Text.StringBuilder(s.Width * s.Height * 8);
+        for (var y = 0; y < s.Height; y++)
+            for (var x = 0; x < s.Width; x++) sb.Append(s.Texture[s.Region.X + x, s.Region.Y + y].Packed.ToString("x8"));
+        return sb.ToString();
     }
 }
