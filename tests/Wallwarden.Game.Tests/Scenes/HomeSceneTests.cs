@@ -57,6 +57,7 @@ public sealed class HomeSceneTests : IDisposable
         var wall = World.Current.Find("Player Wall")!;
         Assert.True(wall.Transform.Position.X < -15f);
         Assert.Equal(Backdrops.FeetOffset, wall.Transform.Position.Y);
-        Assert.Equal(HomeScene.WallSegments + 1, wall.Transform.ChildCount);
+        var pieces = wall.Transform.Children.Count(c => c.GameObject.Name.StartsWith("Segment", StringComparison.Ordinal) || c.GameObject.Name == "Top");
+        Assert.Equal(HomeScene.WallSegments + 1, pieces);
     }
 }

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Wallwarden.Engine.Hosting;
+using Wallwarden.Engine.Timing;
+using Wallwarden.Game.Battle;
+using Wallwarden.Game.Scenes;
+using Wallwarden.Game.State;
+
+namespace Wallwarden.Game.Tests.Battle;
+
+/// <summary>The real home battlefield, headless, with helpers to spawn and place units.</summary>
+internal sealed class BattleHost : IDisposable
+{
+    public BattleHost()
+    {
+        HomeScene.Skirmish = false;
+        SpeedManager.speed = 1;
+        SpawnManager.WaveEnemyCount = null;
+        SpawnManager.AddExp = null;
+        Host = new GameHost(new HostOptions { StrictErrors = true, LogToFile = false, Seed = 7 });
+        GameScenes.Install(Host);
+        Host.Start(GameScenes.Home);
+        Host.Steps(2);
+    }
+
+    public GameHost Host { get; }
+
+    public SpawnManager Spawn => SpawnManager.instance!;
+
+    public GameManager Game => GameManager.instance!;
+
+    public SaveSerial Store => SaveSerial.Instance!;
+
+    public CustomizeCraracter Unit(CharacterType type, bool enemy, int level = 1, Vector2? at = null)
+    {
+        var u = Spawn.Spawn(type, enemy, level)!;
+        if (at is { } p) u.Transform.Position = p;
+        return u;
+    }
+
+    public CustomizeCraracter Hero(HeroTypes type, int level = 1) => Spawn.Spawn(type, level, false)!;
+
+    public void Step(int frames = 1) => Host.Steps(frames);
+
+    public void Dispose()
+    {
+        Time.TimeScale = 1;
+        SpawnManager.WaveEnemyCount = null;
+        SpawnManager.AddExp = null;
+        Host.Dispose();
+    }
+}
