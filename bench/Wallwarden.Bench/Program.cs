@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is ["--render-child", var mode, var draws]) return BattleBench.RenderChild(mode, int.Parse(draws, System.Globalization.CultureInfo.InvariantCulture));
         var all = Benchmarks.All();
         var chosen = args.Length == 0 ? all : all.Where(b => args.Contains(b.Name, StringComparer.OrdinalIgnoreCase)).ToList();
         if (chosen.Count == 0)
@@ -39,6 +40,7 @@ public static partial class Benchmarks
     [
         new("frame", FrameBench.Run),
         new("save", SaveBench.Run),
+        new("battle", BattleBench.Run),
         new("startup", StartupBench.Run),
     ];
 }

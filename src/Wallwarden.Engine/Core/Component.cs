@@ -65,8 +65,8 @@ public abstract class Component : EngineObject
 
     protected internal virtual void OnDestroy() { }
 
-    /// <summary>True when this type overrides Update or LateUpdate (others are not visited each frame).</summary>
-    internal bool WantsUpdate => UpdateProbe.Overrides(GetType());
+    /// <summary>Which of Update and LateUpdate this type overrides; only those are called each frame.</summary>
+    internal (bool Update, bool Late) WantsUpdate => UpdateProbe.Overrides(GetType());
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
@@ -97,9 +97,9 @@ public abstract class Component : EngineObject
 
 internal static class UpdateProbe
 {
-    private static readonly Dictionary<Type, bool> s_cache = [];
+    private static readonly Dictionary<Type, (bool, bool)> s_cache = [];
 
-    public static bool Overrides(Type t)
+    public static (bool Update, bool Late) Overrides(Type t)
     {
         lock (s_cache)
         {
@@ -107,7 +107,7 @@ internal static class UpdateProbe
             var flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
             var u = t.GetMethod(nameof(Component.Update), flags, Type.EmptyTypes)!;
             var l = t.GetMethod(nameof(Component.LateUpdate), flags, Type.EmptyTypes)!;
-            v = u.DeclaringType != typeof(Component) || l.DeclaringType != typeof(Component);
+            v = (u.DeclaringType != typeof(Component), l.DeclaringType != typeof(Component));
             s_cache[t] = v;
             return v;
         }

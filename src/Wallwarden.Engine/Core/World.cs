@@ -16,6 +16,7 @@ public sealed class World
 
     private readonly List<GameObject> _objects = [];
     private readonly List<Component> _updatables = [];
+    private readonly List<Component> _lateUpdatables = [];
     private readonly List<Component> _startQueue = [];
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<(EngineObject Obj, double At)> _timedDestroys = [];
@@ -151,7 +152,9 @@ public sealed class World
 
     internal void ComponentAdded(Component c)
     {
-        if (c.WantsUpdate) _updatables.Add(c);
+        var (update, late) = c.WantsUpdate;
+        if (update) _updatables.Add(c);
+        if (late) _lateUpdatables.Add(c);
         var go = c.GameObject;
         if (go.Built && go.LiveActive) Activate(c);
     }
@@ -310,10 +313,11 @@ public sealed class World
     internal void RunUpdates(bool late)
     {
         _updating = true;
-        var n = _updatables.Count;
+        var list = late ? _lateUpdatables : _updatables;
+        var n = list.Count;
         for (var i = 0; i < n; i++)
         {
-            var c = _updatables[i];
+            var c = list[i];
             if (!c.Live || !c.Started || c.IsDestroyed) continue;
             try
             {
@@ -392,6 +396,7 @@ public sealed class World
     private void Compact()
     {
         _updatables.RemoveAll(static c => c.IsDestroyed);
+        _lateUpdatables.RemoveAll(static c => c.IsDestroyed);
         _objects.RemoveAll(static o => o.IsDestroyed);
     }
 

@@ -185,20 +185,25 @@ public static class UnitTemplates
             sr.Sprite = UnitEffects.Arrow;
             return;
         }
-        var anim = go.AddComponent<Animator>();
-        var c = new AnimatorController("bolt");
-        c.AddState("Fly", new AnimationClip("Fly", UnitEffects.VioletBolt, UnitEffects.BoltFps, loop: true));
-        anim.Controller = c;
+        go.AddComponent<Animator>().Controller = s_boltController ??= OneClip("bolt", UnitEffects.VioletBolt, UnitEffects.BoltFps, loop: true);
+    }
+
+    private static AnimatorController? s_boltController;
+    private static AnimatorController? s_hitController;
+
+    private static AnimatorController OneClip(string name, Sprite[] frames, float fps, bool loop)
+    {
+        var c = new AnimatorController(name);
+        c.AddState("Play", new AnimationClip(name, frames, fps, loop));
+        return c;
     }
 
     private static void Effect(GameObject go, Sprite[] frames, float fps)
     {
         var sr = go.AddComponent<SpriteRenderer>();
         sr.SortingLayer = 3;
-        var anim = go.AddComponent<Animator>();
-        var c = new AnimatorController("effect");
-        c.AddState("Play", new AnimationClip("Play", frames, fps));
-        anim.Controller = c;
+        // One shared controller: an effect is spawned on every hit.
+        go.AddComponent<Animator>().Controller = s_hitController ??= OneClip("hit", frames, fps, loop: false);
         EngineObject.Destroy(go, frames.Length / fps);
     }
 }

@@ -93,6 +93,7 @@ public static class RaylibWindowHost
         var last = Stopwatch.GetTimestamp() - (long)(Time.FixedStep * Stopwatch.Frequency);
         var frames = 0;
         long stepsRun = 0;
+        long renderTicks = 0;
         long reportedDrops = 0;
         var nextSlowReport = 0L;
         while (!Rl.WindowShouldClose() && !Application.QuitRequested && (options.Frames is not { } limit || frames < limit))
@@ -117,7 +118,9 @@ public static class RaylibWindowHost
                 nextSlowReport = now + SlowReportInterval * Stopwatch.Frequency;
             }
 
+            var r0 = Stopwatch.GetTimestamp();
             host.Render();
+            if (frames > 0) renderTicks += Stopwatch.GetTimestamp() - r0;
             renderer.Present();
             if (++frames == 1)
             {
@@ -127,6 +130,8 @@ public static class RaylibWindowHost
             }
         }
         Log.Info($"Window loop ended: {frames} frames shown, {stepsRun} game steps, {clock.DroppedSteps} steps skipped.");
+        if (frames > 1)
+            Log.Info($"render: mean {renderTicks * 1e6 / Stopwatch.Frequency / (frames - 1):F1} µs per frame, {renderer.DrawCalls} draw calls in the last frame");
     }
 
     private static bool ReadFullscreenToggle()
