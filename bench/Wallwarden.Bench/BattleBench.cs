@@ -34,7 +34,10 @@ public static partial class BattleBench
         }
         var (battle, calls) = Child("battle", 0);
         var (bare, _) = Child("bare", calls);
+        var (bareOne, _) = Child("bare1", calls);
         yield return new Result($"render 200 units ({calls} draws) vs bare loop", battle / bare, "×", 1.5);
+        // The same count from a single texture batches perfectly: the floor no real frame reaches.
+        Console.WriteLine($"{"battle",-14} (for reference: {battle / bareOne:0.00}× a bare loop drawing everything from one texture)");
     }
 
     /// <summary>Builds the home field with <paramref name="units"/> immortal fighters.</summary>
@@ -102,7 +105,9 @@ public static partial class BattleBench
             host.RegisterScene(0, "bare", () =>
             {
                 new GameObject("cam").AddComponent<Camera>();
-                new GameObject("bare").AddComponent<BareSprites>().Count = draws;
+                var bare = new GameObject("bare").AddComponent<BareSprites>();
+                bare.Count = draws;
+                bare.Looks = mode == "bare1" ? 1 : 10;
             });
             host.Start(0);
         }
@@ -111,18 +116,27 @@ public static partial class BattleBench
         return 0;
     }
 
-    /// <summary>The bare loop: the same unit sprites drawn straight to the canvas, nothing else.</summary>
+    /// <summary>
+    /// The bare loop: the same kinds of sprites straight to the canvas with nothing else — the
+    /// backdrop, then unit frames of ten different looks (so textures change as in a battle).
+    /// </summary>
     private sealed class BareSprites : Component, ICanvasLayer
     {
         private Sprite[] _sprites = [];
         public int Count;
+        public int Looks = 10;
 
         public int SortOrder => 0;
 
         protected override void Awake()
         {
-            var sheet = Game.Art.Units.UnitSheets.Get(Game.Art.Units.UnitLooks.For(0).ForLevel(3, Game.Art.Units.Side.Player));
-            _sprites = [.. Enumerable.Range(0, 6).Select(i => sheet.Frame(Game.Art.Units.UnitClip.Walk, i))];
+            var list = new List<Sprite>();
+            for (var look = 0; look < Looks; look++)
+            {
+                var sheet = Game.Art.Units.UnitSheets.Get(Game.Art.Units.UnitLooks.For(look % 4).ForLevel(1 + look, look % 2 == 0 ? Game.Art.Units.Side.Player : Game.Art.Units.Side.Enemy));
+                for (var f = 0; f < 6; f++) list.Add(sheet.Frame(Game.Art.Units.UnitClip.Walk, f));
+            }
+            _sprites = [.. list];
             CanvasLayers.Add(this);
         }
 
@@ -130,9 +144,11 @@ public static partial class BattleBench
 
         public void Draw(IRenderBackend r)
         {
-            for (var i = 0; i < Count; i++)
+            var bg = Game.Art.Backdrops.Home;
+            r.DrawTexture(bg.Texture, bg.Region, new RectF(-192, 0, bg.Width, bg.Height), Vector2.Zero, 0f, Color.White);
+            for (var i = 1; i < Count; i++)
             {
-                var s = _sprites[(i + Engine.Timing.Time.FrameCount) % _sprites.Length];
+                var s = _sprites[(i * 7 + Engine.Timing.Time.FrameCount) % _sprites.Length];
                 r.DrawTexture(s.Texture, s.Region, new RectF(i * 37 % 600, 150 + i * 13 % 180, s.Width, s.Height), Vector2.Zero, 0f, Color.White, i % 2 == 1);
             }
         }
