@@ -38,6 +38,9 @@ public sealed class SpawnManager : Component
     /// <summary>Experience for a kill goes to the player level when there is one.</summary>
     public static Action<float>? AddExp;
 
+    /// <summary>Raised for every kill reward paid, with its coins and experience (the result panel adds them up).</summary>
+    public static event Action<int, float>? KillRewardPaid;
+
     private GameManager? _subscribed;
 
     protected override void Awake() => instance = this;
@@ -175,6 +178,7 @@ public sealed class SpawnManager : Component
         var (coins, exp) = CombatRules.KillReward(store.GetWaveLevel(), store.GetSkillLevel(Skilltype.GoldPerKill), store.GetSkillLevel(Skilltype.ExPerKill));
         CoinManager.Instance?.AddCoin(coins);
         AddExp?.Invoke(exp);
+        KillRewardPaid?.Invoke(coins, exp);
     }
 
     private void ResetBattle(object? sender, bool won)
