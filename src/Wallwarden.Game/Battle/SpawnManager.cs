@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Wallwarden.Engine.Core;
+using Wallwarden.Game.Progression;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Battle;
@@ -34,9 +35,6 @@ public sealed class SpawnManager : Component
 
     /// <summary>The size of the invading army; the invasion sets it.</summary>
     public static Func<int>? InvasionTroopCount;
-
-    /// <summary>Experience for a kill goes to the player level when there is one.</summary>
-    public static Action<float>? AddExp;
 
     private GameManager? _subscribed;
 
@@ -174,7 +172,7 @@ public sealed class SpawnManager : Component
         if (store is null) return;
         var (coins, exp) = CombatRules.KillReward(store.GetWaveLevel(), store.GetSkillLevel(Skilltype.GoldPerKill), store.GetSkillLevel(Skilltype.ExPerKill));
         CoinManager.Instance?.AddCoin(coins);
-        AddExp?.Invoke(exp);
+        LevelManager.Instance?.AddExp(exp);
     }
 
     private void ResetBattle(object? sender, bool won)
