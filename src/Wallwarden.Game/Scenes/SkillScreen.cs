@@ -32,11 +32,11 @@ public sealed class SkillScreen
     private static readonly (string Name, string About)[] s_skills =
     [
         ("SHARP STEEL", "Troops and heroes strike harder."),
-        ("QUICK STUDY", "Every enemy slain teaches more experience."),
+        ("QUICK STUDY", "Every enemy slain gives more experience."),
         ("PLUNDER", "Every enemy slain drops more coins."),
         ("TRIBUTE", "Colonies send more coins to the bank each minute."),
         ("MANA FLOW", "Mana refills faster in battle."),
-        ("MANA WELL", "The mana pool holds more, and grows more with each upgrade."),
+        ("MANA WELL", "The mana pool holds more."),
         ("DRILL", "Troops are ready to send again sooner."),
     ];
 
@@ -114,7 +114,7 @@ public sealed class SkillScreen
 
     private static LevelManager BuildBadge(Canvas canvas)
     {
-        var badge = Ui.Image(canvas, BadgeRect, Engine.UI.UiSkin.Current.Inset);
+        var badge = Ui.Image(canvas, BadgeRect, UiSkin.Current.Inset);
         badge.GameObject.Name = "Player Level";
         var level = badge.GameObject.AddComponent<LevelManager>();
         Ui.Image(badge, new RectF(3, 2, 12, 12), Icons.ExperienceSmall);
@@ -154,14 +154,14 @@ public sealed class SkillScreen
 
     private static void BuildDetails(Panel panel, SkillManager skills)
     {
-        var pane = Ui.Panel(panel, new RectF(218, 36, 192, 208), Engine.UI.UiSkin.Current.Inset);
+        var pane = Ui.Panel(panel, new RectF(218, 36, 192, 208), UiSkin.Current.Inset);
         pane.GameObject.Name = "Skill Details";
         skills.detailsTxt = Ui.Text(pane, new RectF(10, 10, 172, 64), "", 1, Palette.Cream);
         Ui.Text(pane, new RectF(10, 84, 80, 10), "NOW", 1, Palette.Ash);
         skills.curvalTxt = Ui.Text(pane, new RectF(10, 96, 84, 14), "", 2, Palette.Gold, TextAlign.MiddleLeft, TextEffect.Shadow);
         Ui.Text(pane, new RectF(100, 84, 80, 10), "NEXT", 1, Palette.Ash);
         skills.nexvalTxt = Ui.Text(pane, new RectF(100, 96, 84, 14), "", 2, Palette.Leaf, TextAlign.MiddleLeft, TextEffect.Shadow);
-        skills.upgradeBtn = Ui.Button(pane, new RectF(36, 150, 120, 24), "UPGRADE", style: Engine.UI.UiSkin.Current.ButtonAccent);
+        skills.upgradeBtn = Ui.Button(pane, new RectF(36, 150, 120, 24), "UPGRADE", style: UiSkin.Current.ButtonAccent);
         skills.upgradeBtn.GameObject.Name = "Upgrade Skill";
         Ui.Text(pane, new RectF(0, 182, 192, 10), "COSTS 1 SKILL POINT", 1, Palette.Ash, TextAlign.TopCenter);
     }
