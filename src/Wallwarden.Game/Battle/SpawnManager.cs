@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Wallwarden.Engine.Core;
+using Wallwarden.Game.Progression;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Battle;
@@ -34,9 +35,6 @@ public sealed class SpawnManager : Component
 
     /// <summary>The size of the invading army; the invasion sets it.</summary>
     public static Func<int>? InvasionTroopCount;
-
-    /// <summary>Experience for a kill goes to the player level when there is one.</summary>
-    public static Action<float>? AddExp;
 
     /// <summary>Raised for every kill reward paid, with its coins and experience (the result panel adds them up).</summary>
     public static event Action<int, float>? KillRewardPaid;
@@ -177,7 +175,7 @@ public sealed class SpawnManager : Component
         if (store is null) return;
         var (coins, exp) = CombatRules.KillReward(store.GetWaveLevel(), store.GetSkillLevel(Skilltype.GoldPerKill), store.GetSkillLevel(Skilltype.ExPerKill));
         CoinManager.Instance?.AddCoin(coins);
-        AddExp?.Invoke(exp);
+        LevelManager.Instance?.AddExp(exp);
         KillRewardPaid?.Invoke(coins, exp);
     }
 

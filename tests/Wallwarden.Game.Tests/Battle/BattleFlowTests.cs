@@ -4,6 +4,7 @@ using Wallwarden.Engine.Platform;
 using Wallwarden.Engine.Timing;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle;
+using Wallwarden.Game.Progression;
 
 namespace Wallwarden.Game.Tests.Battle;
 
@@ -26,8 +27,6 @@ public sealed class BattleFlowTests : IDisposable
     public void The_wave_is_won_at_exactly_its_enemy_count_and_pays_per_kill()
     {
         SpawnManager.WaveEnemyCount = () => 3;
-        var exp = 0f;
-        SpawnManager.AddExp = e => exp += e;
         _b.Game.BattleBtnClick();
         var foes = new List<CustomizeCraracter>();
         for (var i = 0; i < 3; i++) foes.Add(_b.Unit(CharacterType.Sword, true, at: new Vector2(15, -8)));
@@ -38,7 +37,7 @@ public sealed class BattleFlowTests : IDisposable
         Assert.Equal(475, _b.Store.GetCoin());
         foes[2].GetHealth().Damage(1e6f);
         Assert.Equal([true], _ends);
-        Assert.Equal(6f, exp, 3);
+        Assert.Equal(6f, _b.Store.GetExp(), 3);
         Assert.Equal((2, 11), (_b.Store.GetWaveLevel(), _b.Store.GetGem()));
     }
 
@@ -49,13 +48,14 @@ public sealed class BattleFlowTests : IDisposable
         data.waveLevel = 12;
         data.skills[(int)Skilltype.GoldPerKill] = 10;
         data.skills[(int)Skilltype.ExPerKill] = 5;
-        var exp = 0f;
-        SpawnManager.AddExp = e => exp = e;
+        // Level 3 needs 110, so the kill's experience stays on the bar whole.
+        data.level = 3;
+        LevelManager.Instance!.init();
         var foe = _b.Unit(CharacterType.Sword, true, at: new Vector2(15, -8));
         _b.Step();
         foe.GetHealth().Damage(1e6f);
         Assert.Equal(455 + 124, _b.Store.GetCoin());
-        Assert.Equal(24.48f, exp, 4);
+        Assert.Equal(24.48f, _b.Store.GetExp(), 4);
     }
 
     [Theory]

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Hosting;
 using Wallwarden.Engine.Timing;
+using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle;
+using Wallwarden.Game.Progression;
 using Wallwarden.Game.Scenes;
 using Wallwarden.Game.State;
 
@@ -15,10 +18,16 @@ internal sealed class BattleHost : IDisposable
         HomeScene.Skirmish = false;
         SpeedManager.speed = 1;
         SpawnManager.WaveEnemyCount = null;
-        SpawnManager.AddExp = null;
         Host = new GameHost(new HostOptions { StrictErrors = true, LogToFile = false, Seed = 7 });
         GameScenes.Install(Host);
         Host.Start(GameScenes.Home);
+        // Kill experience goes to the player level; give the field one until the home scene builds its own.
+        if (!LevelManager.Instance)
+        {
+            World.Current.BeginBuild();
+            SkillScreen.Build(Ui.Canvas("Level"));
+            World.Current.EndBuild();
+        }
         Host.Steps(2);
     }
 
@@ -45,7 +54,6 @@ internal sealed class BattleHost : IDisposable
     {
         Time.TimeScale = 1;
         SpawnManager.WaveEnemyCount = null;
-        SpawnManager.AddExp = null;
         Host.Dispose();
     }
 }
