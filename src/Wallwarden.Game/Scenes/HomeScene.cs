@@ -62,7 +62,11 @@ public static class HomeScene
         spawn.space = FormationSpace;
         spawn.wall = wall;
 
-        HomeUi.Build();
+        var (ui, menu) = HomeUi.Build();
+        var skills = SkillScreen.Build(ui);
+        BattleHud.Build(menu, skills.Open);
+        new GameObject("Damage Numbers").AddComponent<DamageNumbers>();
+        cam.AddComponent<ScreenShake>();
         if (Skirmish) SkirmishDirector.Install(gm, wall);
     }
 

@@ -10,14 +10,16 @@ namespace Wallwarden.Game.Scenes;
 /// <summary>The home scene's interface: wallet, sound switches, title and the not-enough message.</summary>
 public static class HomeUi
 {
-    public static Canvas Build()
+    /// <summary>Builds the home interface; returns its canvas and the menu group shown between battles.</summary>
+    public static (Canvas Canvas, UIGroup Menu) Build()
     {
         var canvas = Ui.Canvas("Home UI");
         BuildWallet(canvas);
         BuildSwitches(canvas);
-        BuildTitle(canvas);
+        var menu = Ui.Group(canvas, new RectF(0, 0, Canvas.Width, Canvas.Height), "Menu");
+        BuildTitle(menu);
         BuildNotEnough(Ui.Canvas("Messages", 100));
-        return canvas;
+        return (canvas, menu);
     }
 
     private static void BuildWallet(Canvas canvas)
@@ -59,7 +61,7 @@ public static class HomeUi
         sw.offSprite = off;
     }
 
-    private static void BuildTitle(Canvas canvas)
+    private static void BuildTitle(UIGroup canvas)
     {
         var logo = Logo.Title;
         Ui.Image(canvas, new RectF((Canvas.Width - logo.Width) / 2f, 64, logo.Width, logo.Height), logo);

@@ -1,0 +1,83 @@
+using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Rendering;
+using Wallwarden.Engine.UI;
+using Wallwarden.Game.Art;
+using Wallwarden.Game.Battle;
+using Wallwarden.Game.Shell;
+
+namespace Wallwarden.Game.Scenes;
+
+/// <summary>The battle's screens on the home field: menu buttons, the HUD, the pause menu and the result panel.</summary>
+public static class BattleHud
+{
+    /// <summary>Sort orders: the HUD over the home interface, the pause and result panels over the skills.</summary>
+    public const int HudOrder = 10;
+    public const int PanelOrder = 60;
+
+    /// <summary>Builds everything; returns the HUD canvas that the mana and wave displays go on.</summary>
+    public static (Canvas Hud, BattleScreen Screen) Build(UIGroup menu, Action openSkills)
+    {
+        var screen = new GameObject("Battle Screen").AddComponent<BattleScreen>();
+        screen.menuGroup = menu.GameObject;
+
+        var battle = Ui.Button(menu, new RectF(250, 244, 140, 34), "BATTLE!", style: UiSkin.Current.ButtonAccent);
+        battle.Label!.Scale = 2;
+        battle.GameObject.Name = "Battle Button";
+        screen.battleButton = battle;
+        var skills = Ui.Button(menu, new RectF(250, 284, 140, 22), "SKILLS", openSkills);
+        skills.GameObject.Name = "Skills Button";
+        Ui.Image(skills, new RectF(6, 3, 16, 16), Icons.Skill);
+
+        var hud = Ui.Canvas("Battle HUD", HudOrder);
+        screen.hudGroup = hud.GameObject;
+        var pause = Ui.Button(hud, new RectF(532, 6, 30, 30), "");
+        pause.GameObject.Name = "Pause Button";
+        Ui.Image(pause, new RectF(7, 6, 16, 16), Icons.Pause);
+        screen.pauseButton = pause;
+        var speedButton = Ui.Button(hud, new RectF(488, 6, 40, 30), "");
+        speedButton.GameObject.Name = "Speed Button";
+        var speed = speedButton.GameObject.AddComponent<SpeedManager>();
+        speed.button = speedButton;
+        speed.text = Ui.Text(speedButton, new RectF(0, 0, 40, 28), "X1", 2, Palette.Cream, TextAlign.MiddleCenter, TextEffect.Shadow);
+
+        var panels = Ui.Canvas("Battle Panels", PanelOrder);
+        BuildPause(panels, screen);
+        BuildResult(panels, screen);
+        return (hud, screen);
+    }
+
+    private static void BuildPause(Canvas canvas, BattleScreen screen)
+    {
+        var veil = Ui.Image(canvas, new RectF(0, 0, Canvas.Width, Canvas.Height), null, Palette.Ink.WithAlpha(0.6f));
+        veil.RaycastTarget = true;
+        veil.GameObject.Name = "Pause Menu";
+        var panel = Ui.Panel(veil, new RectF(220, 90, 200, 180));
+        Ui.Text(panel, new RectF(0, 14, 200, 14), "PAUSED", 2, Palette.Gold, TextAlign.TopCenter, TextEffect.Shadow);
+        screen.resumeButton = Ui.Button(panel, new RectF(40, 44, 120, 24), "RESUME", style: UiSkin.Current.ButtonAccent);
+        screen.quitButton = Ui.Button(panel, new RectF(40, 76, 120, 24), "QUIT WAVE");
+        screen.reducedMotion = Ui.Toggle(panel, new RectF(26, 116, 150, 16), "REDUCED MOTION", false);
+        Ui.Text(panel, new RectF(0, 150, 200, 10), "ESC TO RESUME", 1, Palette.Ash, TextAlign.TopCenter);
+        screen.pauseMenu = veil.GameObject;
+    }
+
+    private static void BuildResult(Canvas canvas, BattleScreen screen)
+    {
+        var veil = Ui.Image(canvas, new RectF(0, 0, Canvas.Width, Canvas.Height), null, Palette.Ink.WithAlpha(0.5f));
+        veil.RaycastTarget = true;
+        veil.GameObject.Name = "Result Panel";
+        var panel = Ui.Panel(veil, new RectF(200, 80, 240, 200));
+        screen.resultTitle = Ui.Text(panel, new RectF(0, 16, 240, 21), "VICTORY!", 3, Palette.Gold, TextAlign.TopCenter, TextEffect.Outline);
+        Ui.Text(panel, new RectF(0, 48, 240, 10), "REWARDS", 1, Palette.Cream, TextAlign.TopCenter);
+        screen.coinsEarned = Row(panel, 66, Icons.Coin, Palette.Gold);
+        screen.gemsEarned = Row(panel, 88, Icons.Gem, Palette.Ice);
+        screen.expEarned = Row(panel, 110, Icons.Experience, Palette.Lime);
+        screen.continueButton = Ui.Button(panel, new RectF(60, 150, 120, 26), "CONTINUE", style: UiSkin.Current.ButtonAccent);
+        screen.resultPanel = veil.GameObject;
+    }
+
+    private static Text Row(Panel panel, float y, Sprite icon, Color colour)
+    {
+        Ui.Image(panel, new RectF(78, y, 16, 16), icon);
+        return Ui.Text(panel, new RectF(100, y + 1, 100, 14), "+0", 2, colour, TextAlign.MiddleLeft, TextEffect.Shadow);
+    }
+}
