@@ -1,6 +1,8 @@
 using System.Numerics;
+using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Hosting;
 using Wallwarden.Engine.Timing;
+using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Scenes;
 using Wallwarden.Game.State;
@@ -14,11 +16,12 @@ internal sealed class BattleHost : IDisposable
     {
         HomeScene.Skirmish = false;
         SpeedManager.speed = 1;
-        SpawnManager.WaveEnemyCount = null;
         SpawnManager.AddExp = null;
         Host = new GameHost(new HostOptions { StrictErrors = true, LogToFile = false, Seed = 7 });
         GameScenes.Install(Host);
         Host.Start(GameScenes.Home);
+        // The wave HUD joins the home scene once the scene wires it; until then the fixture adds it.
+        if (!EnemySpawn.Instance) WaveHud.Build(World.Current.Find("Home UI")!.GetComponent<Canvas>()!);
         Host.Steps(2);
     }
 
@@ -29,6 +32,10 @@ internal sealed class BattleHost : IDisposable
     public GameManager Game => GameManager.instance!;
 
     public SaveSerial Store => SaveSerial.Instance!;
+
+    public EnemySpawn Waves => EnemySpawn.Instance!;
+
+    public WaveManager WaveDisplay => WaveManager.instance!;
 
     public CustomizeCraracter Unit(CharacterType type, bool enemy, int level = 1, Vector2? at = null)
     {
@@ -41,10 +48,17 @@ internal sealed class BattleHost : IDisposable
 
     public void Step(int frames = 1) => Host.Steps(frames);
 
+    /// <summary>Steps until the wave brings a new enemy (or the time runs out) and returns it.</summary>
+    public CustomizeCraracter? NextWaveEnemy(float maxSeconds = 20)
+    {
+        var before = Spawn.enemies.Count;
+        for (var f = 0; f < maxSeconds * 60 && Spawn.enemies.Count == before; f++) Step();
+        return Spawn.enemies.Count > before ? Spawn.enemies[^1] : null;
+    }
+
     public void Dispose()
     {
         Time.TimeScale = 1;
-        SpawnManager.WaveEnemyCount = null;
         SpawnManager.AddExp = null;
         Host.Dispose();
     }
