@@ -108,8 +108,8 @@ public sealed class EnemySpawn : Component
         // Steps are timed against the wave's own clock, so a step shorter than a frame
         // does not stretch the gap: late steps run together in one frame.
         var due = Time.TimeAsDouble;
-        // Counted down in double: a float would drift by more than a step over a big wave
-        // and end the wave before its last enemy.
+        // Counted down in double: in float the rounding over a big wave's ten thousand steps
+        // comes close to a whole step and could end the wave before its last enemy.
         double left = curtime;
         while (true)
         {

@@ -56,7 +56,7 @@ public static class WaveHud
             display.tenPoints[i] = slot.GameObject;
         }
         // The tenth wave of every block pays the big gem reward.
-        Ui.Image(panel, new RectF(x0 + WaveManager.Markers * MarkerPitch + 2, 30, Icons.SmallSize, Icons.SmallSize), Icons.GemSmall);
+        Ui.Image(panel, new RectF(x0 + WaveManager.Markers * MarkerPitch + 2, 29, Icons.SmallSize, Icons.SmallSize), Icons.GemSmall);
 
         var waves = new GameObject("Enemy Spawn").AddComponent<EnemySpawn>();
         waves.slider = bar;

@@ -25,6 +25,8 @@ internal sealed class BattleHost : IDisposable
         Host.Steps(2);
     }
 
+    private readonly HashSet<CustomizeCraracter> _seen = [];
+
     public GameHost Host { get; }
 
     public SpawnManager Spawn => SpawnManager.instance!;
@@ -48,12 +50,15 @@ internal sealed class BattleHost : IDisposable
 
     public void Step(int frames = 1) => Host.Steps(frames);
 
-    /// <summary>Steps until the wave brings a new enemy (or the time runs out) and returns it.</summary>
+    /// <summary>The wave's newest enemy not handed out before, stepping until it comes (null when the time runs out).</summary>
     public CustomizeCraracter? NextWaveEnemy(float maxSeconds = 20)
     {
-        var before = Spawn.enemies.Count;
-        for (var f = 0; f < maxSeconds * 60 && Spawn.enemies.Count == before; f++) Step();
-        return Spawn.enemies.Count > before ? Spawn.enemies[^1] : null;
+        for (var f = 0; f <= maxSeconds * 60; f++)
+        {
+            if (Spawn.enemies.Count > 0 && _seen.Add(Spawn.enemies[^1])) return Spawn.enemies[^1];
+            Step();
+        }
+        return null;
     }
 
     public void Dispose()

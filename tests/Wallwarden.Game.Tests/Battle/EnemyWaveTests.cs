@@ -53,8 +53,9 @@ public sealed class EnemyWaveTests : IDisposable
         _b.Store.GetSaveData().waveLevel = 20;
         _b.Waves.init();
         _b.Game.BattleBtnClick();
+        _b.NextWaveEnemy();
         Assert.NotNull(_b.NextWaveEnemy(8));
-        Assert.Equal(2, _b.Spawn.count2);
+        Assert.Equal(2, _b.Spawn.enemies.Count);
         Assert.InRange(Bar.Value, 147f - 8f, 147f - 7f);
 
         _b.Spawn.wall!.Damage(1e6f);
@@ -67,6 +68,22 @@ public sealed class EnemyWaveTests : IDisposable
         _b.Game.BattleBtnClick();
         _b.Step();
         Assert.Equal(CharacterType.Sword, Assert.Single(_b.Spawn.enemies).GetPixelCharacter().type);
+    }
+
+    [Fact]
+    public void The_largest_wave_brings_exactly_its_hundred_enemies_by_the_end_of_its_timer()
+    {
+        _b.Store.GetSaveData().waveLevel = 400;
+        _b.Waves.init();
+        _b.Game.BattleBtnClick();
+        var start = Time.GameTime;
+        for (var i = 0; i < 100 && _b.NextWaveEnemy() is { } foe; i++)
+        {
+            _b.Step();
+            foe.GetHealth().Damage(1e6f);
+        }
+        Assert.Equal(401, _b.Store.GetWaveLevel());
+        Assert.InRange(Time.GameTime - start, WaveRules.MaxTime(400), WaveRules.MaxTime(400) + 0.1f);
     }
 
     [Theory]
