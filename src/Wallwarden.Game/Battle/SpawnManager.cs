@@ -30,9 +30,6 @@ public sealed class SpawnManager : Component
     public int playerdead;
     public int enemydead;
 
-    /// <summary>The number of enemies the current wave brings; the wave spawner sets it.</summary>
-    public static Func<int>? WaveEnemyCount;
-
     /// <summary>The size of the invading army; the invasion sets it.</summary>
     public static Func<int>? InvasionTroopCount;
 
@@ -166,7 +163,7 @@ public sealed class SpawnManager : Component
         enemies.Remove(ply);
         var gm = GameManager.instance;
         if (gm is null || !gm.isInvade) AddEnemyDiedReward();
-        if (gm is { isInvade: false, isMul: false } && WaveEnemyCount is { } count && count() == enemydead) gm.WinBattle();
+        if (gm is { isInvade: false, isMul: false } && EnemySpawn.Instance is { } wave && wave.numOfEnemys == enemydead) gm.WinBattle();
     }
 
     public void AddEnemyDiedReward()

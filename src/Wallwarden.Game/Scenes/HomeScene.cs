@@ -64,7 +64,8 @@ public static class HomeScene
 
         var (ui, menu) = HomeUi.Build();
         var skills = SkillScreen.Build(ui);
-        BattleHud.Build(menu, skills.Open);
+        var (hud, _) = BattleHud.Build(menu, skills.Open);
+        WaveHud.Build(hud);
         new GameObject("Damage Numbers").AddComponent<DamageNumbers>();
         cam.AddComponent<ScreenShake>();
         if (Skirmish) SkirmishDirector.Install(gm, wall);

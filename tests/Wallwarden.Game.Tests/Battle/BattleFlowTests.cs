@@ -26,19 +26,26 @@ public sealed class BattleFlowTests : IDisposable
     [Fact]
     public void The_wave_is_won_at_exactly_its_enemy_count_and_pays_per_kill()
     {
-        SpawnManager.WaveEnemyCount = () => 3;
+        var exp = 0f;
+        Action<int, float> tally = (_, e) => exp += e;
+        SpawnManager.KillRewardPaid += tally;
         _b.Game.BattleBtnClick();
-        var foes = new List<CustomizeCraracter>();
-        for (var i = 0; i < 3; i++) foes.Add(_b.Unit(CharacterType.Sword, true, at: new Vector2(15, -8)));
-        _b.Step();
-        foes[0].GetHealth().Damage(1e6f);
-        foes[1].GetHealth().Damage(1e6f);
+        Assert.Equal(5, _b.Waves.numOfEnemys);
+        for (var i = 0; i < 4; i++) Kill(_b.NextWaveEnemy()!);
         Assert.Empty(_ends);
-        Assert.Equal(475, _b.Store.GetCoin());
-        foes[2].GetHealth().Damage(1e6f);
+        Assert.Equal(455 + 4 * 10, _b.Store.GetCoin());
+        Kill(_b.NextWaveEnemy()!);
         Assert.Equal([true], _ends);
-        Assert.Equal(6f, _b.Store.GetExp(), 3);
+        SpawnManager.KillRewardPaid -= tally;
+        Assert.Equal(10f, exp, 3);
+        Assert.Equal(2, _b.Store.GetLevel());
         Assert.Equal((2, 11), (_b.Store.GetWaveLevel(), _b.Store.GetGem()));
+    }
+
+    private void Kill(CustomizeCraracter foe)
+    {
+        _b.Step();
+        foe.GetHealth().Damage(1e6f);
     }
 
     [Fact]

@@ -4,7 +4,6 @@ using Wallwarden.Engine.Hosting;
 using Wallwarden.Engine.Timing;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle;
-using Wallwarden.Game.Progression;
 using Wallwarden.Game.Scenes;
 using Wallwarden.Game.State;
 
@@ -17,19 +16,13 @@ internal sealed class BattleHost : IDisposable
     {
         HomeScene.Skirmish = false;
         SpeedManager.speed = 1;
-        SpawnManager.WaveEnemyCount = null;
         Host = new GameHost(new HostOptions { StrictErrors = true, LogToFile = false, Seed = 7 });
         GameScenes.Install(Host);
         Host.Start(GameScenes.Home);
-        // Kill experience goes to the player level; give the field one until the home scene builds its own.
-        if (!LevelManager.Instance)
-        {
-            World.Current.BeginBuild();
-            SkillScreen.Build(Ui.Canvas("Level"));
-            World.Current.EndBuild();
-        }
         Host.Steps(2);
     }
+
+    private readonly HashSet<CustomizeCraracter> _seen = [];
 
     public GameHost Host { get; }
 
@@ -38,6 +31,10 @@ internal sealed class BattleHost : IDisposable
     public GameManager Game => GameManager.instance!;
 
     public SaveSerial Store => SaveSerial.Instance!;
+
+    public EnemySpawn Waves => EnemySpawn.Instance!;
+
+    public WaveManager WaveDisplay => WaveManager.instance!;
 
     public CustomizeCraracter Unit(CharacterType type, bool enemy, int level = 1, Vector2? at = null)
     {
@@ -50,10 +47,20 @@ internal sealed class BattleHost : IDisposable
 
     public void Step(int frames = 1) => Host.Steps(frames);
 
+    /// <summary>The wave's newest enemy not handed out before, stepping until it comes (null when the time runs out).</summary>
+    public CustomizeCraracter? NextWaveEnemy(float maxSeconds = 20)
+    {
+        for (var f = 0; f <= maxSeconds * 60; f++)
+        {
+            if (Spawn.enemies.Count > 0 && _seen.Add(Spawn.enemies[^1])) return Spawn.enemies[^1];
+            Step();
+        }
+        return null;
+    }
+
     public void Dispose()
     {
         Time.TimeScale = 1;
-        SpawnManager.WaveEnemyCount = null;
         Host.Dispose();
     }
 }

@@ -138,12 +138,10 @@ public sealed class BattlefieldTests : IDisposable
     [Fact]
     public void Troops_and_enemies_fight_to_the_end_with_swords_arrows_and_bolts()
     {
-        SpawnManager.WaveEnemyCount = () => 3;
         _b.Game.BattleBtnClick();
         foreach (var t in new[] { CharacterType.Archer, CharacterType.Witch, CharacterType.Sword }) _b.Unit(t, false, level: 8);
-        for (var i = 0; i < 3; i++) _b.Unit(CharacterType.Sword, true);
         var shots = 0;
-        for (var f = 0; f < 60 * 40 && _b.Game.isStart; f++)
+        for (var f = 0; f < 60 * 60 && _b.Game.isStart; f++)
         {
             _b.Step();
             shots = Math.Max(shots, World.Current.FindObjectsOfType<Projectile>().Count);
@@ -151,7 +149,7 @@ public sealed class BattlefieldTests : IDisposable
         Assert.False(_b.Game.isStart);
         Assert.True(shots > 0);
         Assert.Equal(2, _b.Store.GetWaveLevel());
-        Assert.Equal((455 + 3 * 10, 10 + 1), (_b.Store.GetCoin(), _b.Store.GetGem()));
+        Assert.Equal((455 + 5 * 10, 10 + 1), (_b.Store.GetCoin(), _b.Store.GetGem()));
         Assert.Empty(_b.Spawn.enemies);
         Assert.Empty(_b.Spawn.characters);
     }

@@ -1,0 +1,146 @@
+using System.Collections;
+using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Routines;
+using Wallwarden.Engine.Timing;
+using Wallwarden.Engine.UI;
+using Wallwarden.Game.State;
+
+namespace Wallwarden.Game.Battle;
+
+/// <summary>
+/// The enemy wave of a wave battle: built from the saved wave level, spawned on the enemy
+/// side once the battle starts, with the wave timer bar running down as it arrives.
+/// </summary>
+public sealed class EnemySpawn : Component
+{
+    /// <summary>Each gap is run down in this many steps, so the bar moves smoothly.</summary>
+    public const int Steps = 100;
+
+    /// <summary>The wave timer bar: time left until the last enemy arrives.</summary>
+    public Slider? slider;
+
+    /// <summary>Enemies in this wave; the battlefield wins the battle when as many have died.</summary>
+    public int numOfEnemys = 5;
+
+    /// <summary>The gap being run down now.</summary>
+    public float waittime;
+
+    /// <summary>Time left on the wave timer.</summary>
+    public float curtime;
+
+    public static EnemySpawn? Instance { get; private set; }
+
+    private Routine? _spawning;
+
+    /// <summary>The wave level this wave was built for.</summary>
+    public int wavelevel;
+
+    private GameManager? _game;
+    private bool _started;
+
+    protected override void Awake() => Instance = this;
+
+    protected override IEnumerator? Start() => Init();
+
+    private IEnumerator Init()
+    {
+        if (!SaveSerial.Instance || !GameManager.instance)
+            yield return new WaitUntil(static () => SaveSerial.Instance && GameManager.instance);
+        _started = true;
+        Subscribe();
+        init();
+    }
+
+    protected override void OnEnable()
+    {
+        if (_started && GameManager.instance) Subscribe();
+    }
+
+    private void Subscribe()
+    {
+        if (_game is not null) return;
+        _game = GameManager.instance!;
+        _game.BattleStart += GameStart;
+        _game.BattleEnd += ResetValue;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_game is null) return;
+        _game.BattleStart -= GameStart;
+        _game.BattleEnd -= ResetValue;
+        _game = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Builds the wave for the saved wave level and fills the timer bar.</summary>
+    public void init()
+    {
+        StopCoroutine(_spawning);
+        _spawning = null;
+        wavelevel = SaveSerial.Instance!.GetWaveLevel();
+        numOfEnemys = WaveRules.EnemyCount(wavelevel);
+        curtime = GetMaxTime();
+        if (slider is null) return;
+        slider.MinValue = 0;
+        slider.MaxValue = curtime;
+        slider.Value = curtime;
+    }
+
+    public void GameStart(object? sender, EventArgs args)
+    {
+        StopCoroutine(_spawning);
+        _spawning = StartCoroutine(StartSpawn());
+    }
+
+    /// <summary>Either outcome: stop the wave and build the next one (the same one after a loss).</summary>
+    public void ResetValue(object? sender, bool won) => init();
+
+    /// <summary>Spawns the wave: enemy 1 at once, each next one when its gap has run down.</summary>
+    public IEnumerator StartSpawn()
+    {
+        var n = 1;
+        SpawnEnemy(n);
+        // Steps are timed against the wave's own clock, so a step shorter than a frame
+        // does not stretch the gap: late steps run together in one frame.
+        var due = Time.TimeAsDouble;
+        // Counted down in double: in float the rounding over a big wave's ten thousand steps
+        // comes close to a whole step and could end the wave before its last enemy.
+        double left = curtime;
+        while (true)
+        {
+            var gap = GetWitTime(n);
+            for (var step = 0; step < Steps; step++)
+            {
+                if (curtime < 0) yield break;
+                waittime = gap;
+                left -= gap / (double)Steps;
+                curtime = (float)left;
+                if (slider is not null) slider.Value = curtime;
+                due += gap / (double)Steps;
+                var wait = due - Time.TimeAsDouble;
+                if (wait > 1e-6) yield return new WaitForSeconds((float)wait);
+            }
+            n++;
+            SpawnEnemy(n);
+        }
+    }
+
+    private void SpawnEnemy(int n)
+    {
+        var type = GetCharacterType(n);
+        SpawnManager.instance?.Spawn(type, true, GetLevel(type));
+    }
+
+    public float GetWitTime(int spawnCount) => WaveRules.Gap(wavelevel, spawnCount);
+
+    public CharacterType GetCharacterType(int spawnCount) => WaveRules.TroopType(wavelevel, spawnCount);
+
+    public int GetLevel(CharacterType t) => WaveRules.Level(wavelevel, t);
+
+    public float GetMaxTime() => WaveRules.MaxTime(wavelevel);
+}
