@@ -1,4 +1,6 @@
+using Wallwarden.Engine.Input;
 using Wallwarden.Engine.Timing;
+using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Scenes;
 
@@ -98,16 +100,16 @@ public sealed class MPManagerTests : IDisposable
     {
         _h.Battle();
         _h.Pool.currentMP = _h.Pool.maxMP;
-        var field = Engine.UI.Ui.InputField(Engine.UI.Ui.Canvas("Chat"), new(10, 10, 100, 16));
+        var field = Ui.InputField(Ui.Canvas("Chat"), new(10, 10, 100, 16));
         _h.B.Step();
-        Engine.UI.EventSystem.Current!.SetFocus(field);
-        Engine.Input.Input.Feed.KeyTap(Engine.Input.Key.M);
+        EventSystem.Current!.SetFocus(field);
+        Input.Feed.KeyTap(Key.M);
         _h.B.Step();
         Assert.Equal(1, _h.Pool.level);
 
-        Engine.UI.EventSystem.Current.SetFocus(null);
+        EventSystem.Current.SetFocus(null);
         _h.B.Step();
-        Engine.Input.Input.Feed.KeyTap(Engine.Input.Key.M);
+        Input.Feed.KeyTap(Key.M);
         _h.B.Step();
         Assert.Equal((2, "LEVEL 2"), (_h.Pool.level, _h.Pool.levelText!.Value));
     }
