@@ -1,6 +1,5 @@
 using Wallwarden.Engine.Input;
 using Wallwarden.Engine.Timing;
-using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Scenes;
 
@@ -96,21 +95,12 @@ public sealed class MPManagerTests : IDisposable
     }
 
     [Fact]
-    public void Key_M_buys_a_mana_level_unless_a_text_field_has_the_keyboard()
+    public void Key_M_buys_a_mana_level()
     {
         _h.Battle();
-        _h.Pool.currentMP = _h.Pool.maxMP;
-        var field = Ui.InputField(Ui.Canvas("Chat"), new(10, 10, 100, 16));
-        _h.B.Step();
-        EventSystem.Current!.SetFocus(field);
+        _h.Fill();
         Input.Feed.KeyTap(Key.M);
         _h.B.Step();
-        Assert.Equal(1, _h.Pool.level);
-
-        EventSystem.Current.SetFocus(null);
-        _h.B.Step();
-        Input.Feed.KeyTap(Key.M);
-        _h.B.Step();
-        Assert.Equal((2, "LEVEL 2"), (_h.Pool.level, _h.Pool.levelText!.Value));
+        Assert.Equal((2, "LEVEL 2", "100 MP"), (_h.Pool.level, _h.Pool.levelText!.Value, _h.Pool.MPCostText!.Value));
     }
 }

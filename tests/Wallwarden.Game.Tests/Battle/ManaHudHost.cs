@@ -22,8 +22,6 @@ internal sealed class ManaHudHost : IDisposable
 
     public CharacterSpwnBtn Troop(CharacterType type) => Find<CharacterSpwnBtn>($"{type} Button");
 
-    public Text Label(string text) => World.Current.Find("Mana Bar")!.GetComponentsInChildren<Text>().Single(t => t.Value == text);
-
     /// <summary>Starts a battle and runs it for the given game seconds.</summary>
     public void Battle(float seconds = 0f)
     {
