@@ -18,8 +18,8 @@ public sealed class WallManager : Component
     public Sprite[][] wallImages = [];
     public int level;
     public Health? health;
-    public int initHealthAmount = 300;
-    public int addHealthAmount = 100;
+    public int initHealthAmount = 700;
+    public int addHealthAmount = 300;
 
     /// <summary>The opposing wall of the online battle.</summary>
     public bool isOther;

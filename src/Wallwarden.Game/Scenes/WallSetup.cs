@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wallwarden.Engine.Animation;
 using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Physics;
 using Wallwarden.Engine.Rendering;
 using Wallwarden.Game.Art;
 using Wallwarden.Game.Art.Units;
@@ -17,11 +18,14 @@ public static class WallSetup
 {
     // ---- Scene values ----
 
-    /// <summary>Wall hit points at level 0; a level-1 wall has this plus one step.</summary>
-    public const int WallHealthBase = 500;
+    /// <summary>
+    /// Wall hit points before its level counts. Six level-1 swords at the wall take about 70 a
+    /// second, so the level-1 wall (1000) holds them some 14 seconds: time for a few troops.
+    /// </summary>
+    public const int WallHealthBase = 700;
 
     /// <summary>Wall hit points each wall level adds.</summary>
-    public const int WallHealthStep = 100;
+    public const int WallHealthStep = 300;
 
     /// <summary>Archer slots on the wall top; the first archer levels fill them one by one.</summary>
     public const int ArcherSlots = 5;
@@ -32,11 +36,21 @@ public static class WallSetup
     /// <summary>Arrow speed of the wall archers: fast enough to reach down from the wall top.</summary>
     public const float ArcherShotSpeed = 16f;
 
+    /// <summary>
+    /// Share of gravity a wall arrow feels. Aim is taken at a foe's feet; a slightly lighter
+    /// arrow comes down into the body instead of just short of the feet.
+    /// </summary>
+    public const float ArrowGravity = 0.8f;
+
     /// <summary>Where the first slot stands on the crown, and the step to the next (local to the crown's base).</summary>
     public static readonly Vector2 FirstSlot = new(-1.2f, 0.75f);
     public static readonly Vector2 SlotStep = new(0.6f, 0f);
 
     private static Template? s_archer;
+    private static Template? s_arrow;
+
+    /// <summary>The wall archers' arrow: the troops' arrow with a lighter fall.</summary>
+    public static Template WallArrow => s_arrow ??= new Template("Wall Arrow", BuildArrow);
 
     /// <summary>An archer of the wall: a bow-armed body that never walks and faces the field.</summary>
     public static Template ArcherTemplate => s_archer ??= new Template("Wall Archer", BuildArcher);
@@ -120,7 +134,7 @@ public static class WallSetup
         motor.rig = rig;
         motor.speed = 0f;
 
-        launcher.projectiles = [UnitTemplates.Arrow, UnitTemplates.Bolt];
+        launcher.projectiles = [WallArrow, UnitTemplates.Bolt];
         launcher.muzzle = muzzle.Transform;
         launcher.speed = ArcherShotSpeed;
         launcher.pixelCharacter = rig;
@@ -137,6 +151,22 @@ public static class WallSetup
         archer.offsetHigh = ArcherReach;
         archer.isPlayer = true;
         receiver.AttackEvent = archer.AttackAnimation;
+    }
+
+    private static void BuildArrow(GameObject go)
+    {
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.SortingLayer = 2;
+        sr.Sprite = UnitEffects.Arrow;
+        go.AddComponent<Rigidbody2D>().GravityScale = ArrowGravity;
+        var p = go.AddComponent<Projectile>();
+        p.isArrow = true;
+        p.lifeTime = UnitTemplates.ShotLife;
+        p.explosion = UnitTemplates.HitFlash;
+        var tip = new GameObject("Tip");
+        tip.Transform.SetParent(go.Transform);
+        tip.Transform.LocalPosition = UnitEffects.ArrowTip;
+        p.pointTransform = tip.Transform;
     }
 
     private static CharacterData? s_looks;
