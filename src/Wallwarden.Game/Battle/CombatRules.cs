@@ -70,7 +70,7 @@ public static class CombatRules
     {
         var d = MathF.Sqrt(dx * dx + dy * dy);
         if (d <= 0f) return 45f;
-        var theta = 0.5f * (MathF.Asin(dy / d) + MathF.Asin(MathF.Abs(g * dx * dx / (speed * speed) - dy) / d));
+        var theta = 0.5f * (MathF.Asin(dy / d) + MathF.Asin((g * dx * dx / (speed * speed) + dy) / d));
         return float.IsNaN(theta) ? 45f : theta * 180f / MathF.PI;
     }
 

@@ -88,6 +88,7 @@ public sealed class SpawnManager : Component
         unit.GameObject.SetActive(true);
         unit.SetCharacterType(characterType, level);
         (isEnymy ? enemies : characters).Add(unit);
+        HeroManager.Instance?.SetHero(characterType, unit);
         return unit;
     }
 
@@ -106,6 +107,7 @@ public sealed class SpawnManager : Component
         var unit = temp.GetComponent<CustomizeCraracter>()!;
         unit.SetCharacterType(characterType, level);
         (isEnymy ? enemies : characters).Add(unit);
+        HeroManager.Instance?.SetHero(characterType, unit);
     }
 
     private CustomizeCraracter? Create(bool isEnymy, bool hero)

@@ -12,12 +12,21 @@ namespace Wallwarden.Game.Tests.Battle;
 /// <summary>The real home battlefield, headless, with helpers to spawn and place units.</summary>
 internal sealed class BattleHost : IDisposable
 {
-    public BattleHost()
+    /// <param name="alsoBuild">More scene wiring, run inside the home scene's build after its own.</param>
+    public BattleHost(Action? alsoBuild = null)
     {
         HomeScene.Skirmish = false;
         SpeedManager.speed = 1;
         Host = new GameHost(new HostOptions { StrictErrors = true, LogToFile = false, Seed = 7 });
         GameScenes.Install(Host);
+        if (alsoBuild is not null)
+        {
+            Host.RegisterScene(GameScenes.Home, "Home", () =>
+            {
+                HomeScene.Build();
+                alsoBuild();
+            });
+        }
         Host.Start(GameScenes.Home);
         Host.Steps(2);
     }

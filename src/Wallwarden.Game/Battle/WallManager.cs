@@ -1,0 +1,119 @@
+using System.Collections;
+using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Rendering;
+using Wallwarden.Engine.Routines;
+using Wallwarden.Game.Online;
+using Wallwarden.Game.State;
+
+namespace Wallwarden.Game.Battle;
+
+/// <summary>
+/// Gives a wall its looks and hit points from the wall level. Each level upgrades one more
+/// segment to the next look, bottom to top; the wall is back at full hit points at every
+/// battle start and end.
+/// </summary>
+public sealed class WallManager : Component
+{
+    /// <summary>Per look stage, the sprite of each segment (index 0 the base).</summary>
+    public Sprite[][] wallImages = [];
+    public int level;
+    public Health? health;
+    public int initHealthAmount = 700;
+    public int addHealthAmount = 300;
+
+    /// <summary>The opposing wall of the online battle.</summary>
+    public bool isOther;
+
+    /// <summary>The wall's segments in child order, each showing its look.</summary>
+    public SpriteRenderer[] segments = [];
+
+    /// <summary>The crown follows the look of the topmost segment.</summary>
+    public SpriteRenderer? top;
+    public Sprite[] topImages = [];
+
+    private SaveSerial? _store;
+    private GameManager? _gm;
+
+    protected override void OnEnable() => StartCoroutine(Begin());
+
+    private IEnumerator Begin()
+    {
+        if (!SaveSerial.Instance || !GameManager.instance)
+            yield return new WaitUntil(static () => SaveSerial.Instance && GameManager.instance);
+        _store = SaveSerial.Instance!;
+        _gm = GameManager.instance!;
+        _store.ChangedWallLevel += init;
+        _gm.BattleStart += init;
+        _gm.BattleEnd += ResetValue;
+        init();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_store is not null) _store.ChangedWallLevel -= init;
+        if (_gm is not null)
+        {
+            _gm.BattleStart -= init;
+            _gm.BattleEnd -= ResetValue;
+        }
+        _store = null;
+        _gm = null;
+    }
+
+    /// <summary>Applies the saved wall level on this phone.</summary>
+    public void init() => init(SaveSerial.Instance!.GetWallLevel());
+
+    /// <summary>Battle start or a new wall level: each phone supplies the level of its own wall.</summary>
+    public void init(object? sender, EventArgs args)
+    {
+        if (GameManager.instance is not { isMul: true })
+        {
+            init();
+            return;
+        }
+        var saved = SaveSerial.Instance!.GetWallLevel();
+        if (NetSession.IsHost && !isOther) initClientRpc(saved);
+        else if (!NetSession.IsHost && isOther) initServerRpc(saved);
+    }
+
+    public void init(int l)
+    {
+        level = l;
+        var last = 0;
+        for (var i = 0; i < segments.Length; i++)
+        {
+            last = SegmentLook(l, segments.Length, i, wallImages.Length);
+            var images = wallImages.Length > 0 ? wallImages[last] : [];
+            if (images.Length > 0) segments[i].Sprite = images[Math.Min(i, images.Length - 1)];
+        }
+        if (top is not null && topImages.Length > 0) top.Sprite = topImages[Math.Clamp(last, 0, topImages.Length - 1)];
+        health?.ChangeMaxHealth(initHealthAmount + l * addHealthAmount);
+    }
+
+    /// <summary>The look stage segment <paramref name="index"/> of <paramref name="count"/> shows at wall level l, clamped to the stages there are.</summary>
+    public static int SegmentLook(int l, int count, int index, int looks)
+    {
+        var a = l - 1;
+        var b = a / count;
+        var look = index < a % count ? b + 1 : b;
+        return Math.Clamp(look, 0, Math.Max(0, looks - 1));
+    }
+
+    /// <summary>Battle end: the wall stands whole again for the pause and the next battle.</summary>
+    public void ResetValue(object? sender, bool won) => init();
+
+    /// <summary>True once the host has handed the opposing wall to the guest.</summary>
+    public bool GuestOwned { get; private set; }
+
+    /// <summary>Online, the host hands the opposing wall to the guest, so the guest may send its own level.</summary>
+    public void SetOwnership()
+    {
+        if (NetSession.IsHost && isOther) GuestOwned = true;
+    }
+
+    /// <summary>Guest to host: the level of the guest's wall. With no network it goes straight on.</summary>
+    public void initServerRpc(int l) => initClientRpc(l);
+
+    /// <summary>Host to every peer: apply this level.</summary>
+    public void initClientRpc(int l) => init(l);
+}
