@@ -29,7 +29,7 @@ public static class BattleHud
         Ui.Image(skills, new RectF(6, 3, 16, 16), Icons.Skill);
 
         var hud = Ui.Canvas("Battle HUD", HudOrder);
-        screen.hudGroup = hud.GameObject;
+        screen.hud = hud;
         var pause = Ui.Button(hud, new RectF(532, 6, 30, 30), "");
         pause.GameObject.Name = "Pause Button";
         Ui.Image(pause, new RectF(7, 6, 16, 16), Icons.Pause);

@@ -18,6 +18,8 @@ public sealed class ButtonHotkey : Component
         if (button is null || !Input.GetKeyDown(key)) return;
         // Typing a name into a field must not buy troops.
         if (EventSystem.Current?.KeyboardCaptured == true) return;
+        // Nothing is bought behind the pause menu.
+        if (Engine.Timing.Time.TimeScale == 0f) return;
         button.Click();
     }
 }

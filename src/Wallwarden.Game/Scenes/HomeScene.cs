@@ -61,14 +61,16 @@ public static class HomeScene
         spawn.initPosition = Point("Formation", FormationOrigin);
         spawn.space = FormationSpace;
         spawn.wall = wall;
+        var (wallManager, _, _) = WallSetup.Build(wall);
 
         var (ui, menu) = HomeUi.Build();
         var skills = SkillScreen.Build(ui);
         var (hud, _) = BattleHud.Build(menu, skills.Open);
         WaveHud.Build(hud);
+        ManaHud.Build(hud);
         new GameObject("Damage Numbers").AddComponent<DamageNumbers>();
         cam.AddComponent<ScreenShake>();
-        if (Skirmish) SkirmishDirector.Install(gm, wall);
+        if (Skirmish) SkirmishDirector.Install(gm, wallManager);
     }
 
     private static Health BuildWall()

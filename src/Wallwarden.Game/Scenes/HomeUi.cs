@@ -70,9 +70,10 @@ public static class HomeUi
 
     private static void BuildNotEnough(Canvas canvas)
     {
+        // The message lives on the canvas, which stays active, so it is awake while its panel is hidden.
+        var ne = canvas.GameObject.AddComponent<NotEnough>();
         var panel = Ui.Panel(canvas, new RectF(200, 130, 240, 96));
         panel.GameObject.Name = "Not Enough";
-        var ne = panel.GameObject.AddComponent<NotEnough>();
         ne.panel = panel.GameObject;
         ne.text = Ui.Text(panel, new RectF(0, 22, 240, 14), "", 2, Palette.Gold, TextAlign.TopCenter, TextEffect.Shadow);
         ne.button = Ui.Button(panel, new RectF(80, 58, 80, 22), "OK");

@@ -23,10 +23,10 @@ public sealed class SkirmishDirector : Component
     private GameManager? _gm;
     private int _next;
 
-    public static void Install(GameManager gm, Health wall)
+    public static void Install(GameManager gm, WallManager wall)
     {
-        // The wall outlasts any skirmish so the fight never stops.
-        wall.MaxHealthAmount = 1_000_000f;
+        // The wall outlasts any skirmish, and no wave runs, so the fight never stops.
+        wall.initHealthAmount = 1_000_000;
         var d = new GameObject("Skirmish").AddComponent<SkirmishDirector>();
         d._gm = gm;
     }
@@ -36,6 +36,11 @@ public sealed class SkirmishDirector : Component
     private IEnumerator Run()
     {
         yield return null;
+        if (EnemySpawn.Instance is { } waves)
+        {
+            waves.Enabled = false;
+            waves.numOfEnemys = int.MaxValue;
+        }
         _gm?.BattleBtnClick();
         var spawn = SpawnManager.instance!;
         foreach (var h in Enum.GetValues<HeroTypes>()) spawn.Spawn(h, 1 + (int)h * 3, false);

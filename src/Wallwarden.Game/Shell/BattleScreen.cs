@@ -17,7 +17,8 @@ namespace Wallwarden.Game.Shell;
 public sealed class BattleScreen : Component
 {
     public GameObject? menuGroup;
-    public GameObject? hudGroup;
+    /// <summary>The battle HUD; hidden by switching its canvas off, so the displays on it keep following the battle.</summary>
+    public Canvas? hud;
     public GameObject? pauseMenu;
     public GameObject? resultPanel;
     public Text? resultTitle;
@@ -93,7 +94,7 @@ public sealed class BattleScreen : Component
     private void OnBattleEnd(object? sender, bool won)
     {
         pauseMenu?.SetActive(false);
-        hudGroup?.SetActive(false);
+        if (hud is not null) hud.Enabled = false;
         if (resultTitle is not null) resultTitle.Value = won ? "VICTORY!" : "DEFEAT";
         if (resultTitle is not null) resultTitle.Color = won ? Art.Palette.Gold : Art.Palette.Coral;
         var gems = (SaveSerial.Instance?.GetGem() ?? _gemsAtStart) - _gemsAtStart;
@@ -134,7 +135,7 @@ public sealed class BattleScreen : Component
     private void Show(bool menu)
     {
         menuGroup?.SetActive(menu);
-        hudGroup?.SetActive(!menu);
+        if (hud is not null) hud.Enabled = !menu;
         pauseMenu?.SetActive(false);
         resultPanel?.SetActive(false);
     }

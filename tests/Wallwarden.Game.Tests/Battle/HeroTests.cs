@@ -10,7 +10,11 @@ public sealed class HeroTests : IDisposable
     private readonly BattleHost _b;
     private HeroManager _heroes = null!;
 
-    public HeroTests() => _b = new BattleHost(() => _heroes = WallSetup.Build(WallTests.WallFace()).Heroes);
+    public HeroTests()
+    {
+        _b = new BattleHost();
+        _heroes = HeroManager.Instance!;
+    }
 
     public void Dispose() => _b.Dispose();
 

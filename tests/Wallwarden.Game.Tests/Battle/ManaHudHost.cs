@@ -5,13 +5,12 @@ using Wallwarden.Game.Scenes;
 
 namespace Wallwarden.Game.Tests.Battle;
 
-/// <summary>The home battlefield with the mana bar built on a canvas of its own.</summary>
+/// <summary>The home battlefield with its mana bar (on the battle HUD).</summary>
 internal sealed class ManaHudHost : IDisposable
 {
     public ManaHudHost()
     {
-        Pool = ManaHud.Build(Ui.Canvas("Battle HUD"));
-        B.Step(2);
+        Pool = MPManager.instance!;
     }
 
     public BattleHost B { get; } = new();

@@ -12,7 +12,15 @@ public sealed class WallTests : IDisposable
     private readonly BattleHost _b;
     private (WallManager Wall, ArcherManager Archers, HeroManager Heroes) _parts;
 
-    public WallTests() => _b = new BattleHost(() => _parts = WallSetup.Build(WallFace()));
+    public WallTests()
+    {
+        _b = new BattleHost();
+        _parts = ScenesParts();
+    }
+
+    // The home scene puts the wall, its archers and the heroes in place itself.
+    private static (WallManager Wall, ArcherManager Archers, HeroManager Heroes) ScenesParts()
+        => (World.Current.FindObjectOfType<WallManager>()!, World.Current.FindObjectOfType<ArcherManager>()!, HeroManager.Instance!);
 
     public void Dispose() => _b.Dispose();
 
@@ -99,10 +107,8 @@ public sealed class WallTests : IDisposable
     private BattleHost Rehost(Action before)
     {
         _b.Dispose();
-        return new BattleHost(() =>
-        {
-            before();
-            _parts = WallSetup.Build(WallFace());
-        });
+        var host = new BattleHost(before);
+        _parts = ScenesParts();
+        return host;
     }
 }
