@@ -15,10 +15,16 @@ public static class BattleHud
     public const int PanelOrder = 60;
 
     /// <summary>Builds everything; returns the HUD canvas that the mana and wave displays go on.</summary>
-    public static (Canvas Hud, BattleScreen Screen) Build(UIGroup menu, Action openSkills)
+    /// <summary>How far the camera comes down in battle, so the lowest lane clears the troop bar.</summary>
+    public const float BattleCameraY = -3.5f;
+
+    public static (Canvas Hud, BattleScreen Screen) Build(UIGroup menu, Action openSkills, Transform camera)
     {
         var screen = new GameObject("Battle Screen").AddComponent<BattleScreen>();
         screen.menuGroup = menu.GameObject;
+        screen.cameraRig = camera;
+        screen.menuCameraY = camera.Position.Y;
+        screen.battleCameraY = BattleCameraY;
 
         var battle = Ui.Button(menu, new RectF(250, 244, 140, 34), "BATTLE!", style: UiSkin.Current.ButtonAccent);
         battle.Label!.Scale = 2;

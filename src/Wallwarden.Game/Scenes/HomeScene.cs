@@ -65,7 +65,7 @@ public static class HomeScene
 
         var (ui, menu) = HomeUi.Build();
         var skills = SkillScreen.Build(ui);
-        var (hud, _) = BattleHud.Build(menu, skills.Open);
+        var (hud, _) = BattleHud.Build(menu, skills.Open, cam.Transform);
         WaveHud.Build(hud);
         ManaHud.Build(hud);
         new GameObject("Damage Numbers").AddComponent<DamageNumbers>();

@@ -22,21 +22,24 @@ public static class HomeUi
         return (canvas, menu);
     }
 
+    /// <summary>The wallet sits right of the wall, whose crown and archers reach the top of the view.</summary>
+    public static readonly RectF WalletRect = new(82, 6, 204, 44);
+
     private static void BuildWallet(Canvas canvas)
     {
-        var panel = Ui.Panel(canvas, new RectF(6, 6, 232, 44));
+        var panel = Ui.Panel(canvas, WalletRect);
         panel.GameObject.Name = "Wallet";
         var wallet = panel.GameObject.AddComponent<CoinManager>();
 
         Ui.Image(panel, new RectF(8, 8, 16, 16), Icons.Coin);
-        wallet.coinTxt = Ui.Text(panel, new RectF(28, 9, 72, 14), "", 2, Palette.Gold, TextAlign.MiddleLeft, TextEffect.Shadow);
-        Ui.Image(panel, new RectF(104, 8, 16, 16), Icons.Gem);
-        wallet.gemTxt = Ui.Text(panel, new RectF(124, 9, 44, 14), "", 2, Palette.Ice, TextAlign.MiddleLeft, TextEffect.Shadow);
-        Ui.Image(panel, new RectF(170, 8, 16, 16), Icons.CoinsPerMinute);
-        wallet.coinperminTxt = Ui.Text(panel, new RectF(188, 9, 40, 14), "", 1, Palette.Cream, TextAlign.MiddleLeft, TextEffect.Shadow);
+        wallet.coinTxt = Ui.Text(panel, new RectF(26, 9, 64, 14), "", 2, Palette.Gold, TextAlign.MiddleLeft, TextEffect.Shadow);
+        Ui.Image(panel, new RectF(92, 8, 16, 16), Icons.Gem);
+        wallet.gemTxt = Ui.Text(panel, new RectF(110, 9, 44, 14), "", 2, Palette.Ice, TextAlign.MiddleLeft, TextEffect.Shadow);
+        Ui.Image(panel, new RectF(154, 8, 16, 16), Icons.CoinsPerMinute);
+        wallet.coinperminTxt = Ui.Text(panel, new RectF(171, 9, 30, 14), "", 1, Palette.Cream, TextAlign.MiddleLeft, TextEffect.Shadow);
 
         Ui.Image(panel, new RectF(8, 27, 12, 12), Icons.CoinSmall);
-        var bar = Ui.ProgressBar(panel, new RectF(24, 29, 200, 8), 0, Palette.Gold);
+        var bar = Ui.ProgressBar(panel, new RectF(24, 29, WalletRect.Width - 32, 8), 0, Palette.Gold);
         bar.MinValue = 0;
         bar.MaxValue = 600;
         wallet.slider = bar;
@@ -64,8 +67,8 @@ public static class HomeUi
     private static void BuildTitle(UIGroup canvas)
     {
         var logo = Logo.Title;
-        Ui.Image(canvas, new RectF((Canvas.Width - logo.Width) / 2f, 64, logo.Width, logo.Height), logo);
-        Ui.Text(canvas, new RectF(0, 104, Canvas.Width, 10), "HOLD THE WALL  •  BREAK THE WAVES", 1, Palette.Cream, TextAlign.TopCenter, TextEffect.Outline);
+        Ui.Image(canvas, new RectF((Canvas.Width - logo.Width) / 2f, 78, logo.Width, logo.Height), logo);
+        Ui.Text(canvas, new RectF(0, 118, Canvas.Width, 10), "HOLD THE WALL  •  BREAK THE WAVES", 1, Palette.Cream, TextAlign.TopCenter, TextEffect.Outline);
     }
 
     private static void BuildNotEnough(Canvas canvas)

@@ -16,7 +16,7 @@ public sealed class SkillScreen
     // ---- Scene values (canvas pixels) ----
 
     /// <summary>The level badge: just under the wallet, as wide as it.</summary>
-    public static readonly RectF BadgeRect = new(6, 52, 232, 16);
+    public static readonly RectF BadgeRect = new(82, 52, 204, 16);
 
     /// <summary>The skill panel, centred on the 640x360 canvas.</summary>
     public static readonly RectF PanelRect = new(110, 50, 420, 260);
@@ -119,7 +119,7 @@ public sealed class SkillScreen
         var level = badge.GameObject.AddComponent<LevelManager>();
         Ui.Image(badge, new RectF(3, 2, 12, 12), Icons.ExperienceSmall);
         level.levelTxt = Ui.Text(badge, new RectF(19, 0, 64, 16), "", 1, Palette.Cream, TextAlign.MiddleLeft, TextEffect.Shadow);
-        level.slider = Ui.ProgressBar(badge, new RectF(84, 4, 144, 8), 0, Palette.Lime);
+        level.slider = Ui.ProgressBar(badge, new RectF(84, 4, BadgeRect.Width - 92, 8), 0, Palette.Lime);
         return level;
     }
 

@@ -17,7 +17,7 @@ public static class WaveHud
     // ---- Scene values (canvas pixels) ----
 
     /// <summary>The wave panel: centred on the canvas, clear of the wallet (to x 238) and the switches (from x 568).</summary>
-    public static readonly RectF PanelRect = new(246, 6, 148, 44);
+    public static readonly RectF PanelRect = new(300, 6, 148, 44);
 
     /// <summary>Width of one block marker and the step from one to the next.</summary>
     private const int MarkerWidth = 10;

@@ -32,6 +32,16 @@ public sealed class BattleScreen : Component
     public Button? continueButton;
     public Toggle? reducedMotion;
 
+    /// <summary>The camera eases down in battle so the field sits above the troop bar, and back up for the menu.</summary>
+    public Transform? cameraRig;
+    public float menuCameraY;
+    public float battleCameraY = -3.5f;
+
+    /// <summary>World units per second the camera eases at.</summary>
+    public float cameraSpeed = 9f;
+
+    private bool _inBattle;
+
     private GameManager? _gm;
     private int _coins;
     private float _exp;
@@ -104,6 +114,16 @@ public sealed class BattleScreen : Component
         resultPanel?.SetActive(true);
     }
 
+    private void MoveCamera()
+    {
+        if (cameraRig is null) return;
+        var p = cameraRig.Position;
+        var target = _inBattle || ShowingResult ? battleCameraY : menuCameraY;
+        var step = cameraSpeed * Engine.Timing.Time.UnscaledDeltaTime;
+        var y = Math.Abs(target - p.Y) <= step ? target : p.Y + Math.Sign(target - p.Y) * step;
+        cameraRig.Position = new System.Numerics.Vector2(p.X, y);
+    }
+
     public void Pause()
     {
         if (_gm is null || !_gm.GetIsStart() || Paused) return;
@@ -134,6 +154,7 @@ public sealed class BattleScreen : Component
 
     private void Show(bool menu)
     {
+        _inBattle = !menu;
         menuGroup?.SetActive(menu);
         if (hud is not null) hud.Enabled = !menu;
         pauseMenu?.SetActive(false);
@@ -142,6 +163,7 @@ public sealed class BattleScreen : Component
 
     protected override void Update()
     {
+        MoveCamera();
         if (EventSystem.Current is { KeyboardCaptured: true }) return;
         if (Input.GetKeyDown(Key.Escape))
         {
