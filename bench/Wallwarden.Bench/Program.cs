@@ -41,6 +41,7 @@ public static partial class Benchmarks
         new("frame", FrameBench.Run),
         new("save", SaveBench.Run),
         new("battle", BattleBench.Run),
+        new("wave100", WaveBench.Run),
         new("startup", StartupBench.Run),
     ];
 }

@@ -85,10 +85,23 @@ public sealed class EnemySpawn : Component
         wavelevel = SaveSerial.Instance!.GetWaveLevel();
         numOfEnemys = WaveRules.EnemyCount(wavelevel);
         curtime = GetMaxTime();
+        WarmLooks();
         if (slider is null) return;
         slider.MinValue = 0;
         slider.MaxValue = curtime;
         slider.Value = curtime;
+    }
+
+    /// <summary>Bakes the sheets this wave and the player's troops will wear now, so no battle frame pays for a bake.</summary>
+    private void WarmLooks()
+    {
+        for (var n = 0; n < numOfEnemys; n++)
+        {
+            var type = WaveRules.TroopType(wavelevel, n);
+            PixelCharacter.Warm(type, WaveRules.Level(wavelevel, type), Art.Units.Side.Enemy);
+        }
+        var store = SaveSerial.Instance!;
+        foreach (var t in Enum.GetValues<CharacterType>()) PixelCharacter.Warm(t, store.GetCharacterLevel(t), Art.Units.Side.Player);
     }
 
     public void GameStart(object? sender, EventArgs args)
