@@ -19,8 +19,9 @@ public static partial class BattleBench
 {
     public static IEnumerable<Result> Run()
     {
-        // A first pass lets the runtime finish compiling the hot paths before anything is timed.
+        // Two untimed passes let the runtime finish compiling the hot paths first.
         Logic(100);
+        Logic(200);
         var c100 = Logic(100);
         var c200 = Logic(200);
         yield return new Result("100 fighting units, logic per frame", c100, "µs", 333);

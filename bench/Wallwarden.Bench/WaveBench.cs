@@ -24,7 +24,9 @@ public static class WaveBench
         host.Steps(2);
         var data = SaveSerial.Instance!.GetSaveData();
         data.waveLevel = 100;
-        data.wallLevel = 40;
+        // Strong enough to hold the wall the whole wave, so the bench sees the wave's full crowd.
+        data.wallLevel = 400;
+        for (var i = 0; i < data.skills.Length; i++) data.skills[i] = 25;
         data.ArchersLevel = 15;
         for (var i = 0; i < data.characters.Length; i++) data.characters[i] = 30;
         SaveSerial.Instance.ChangeAll();

@@ -124,20 +124,21 @@ public sealed class SpawnManager : Component
     public Health? GetNearestPlayer(bool isPlayer, Transform t)
     {
         var list = isPlayer ? enemies : characters;
+        // Squared distances order the same way and save a root per pair; "<=" keeps ties to the later spawn.
         var best = float.MaxValue;
-        Health? found = null;
+        CustomizeCraracter? found = null;
         var p = t.Position;
         for (var i = 0; i < list.Count; i++)
         {
             var u = list[i];
-            var d = Vector2.Distance(u.Transform.Position, p);
+            var d = Vector2.DistanceSquared(u.Transform.Position, p);
             if (d <= best)
             {
                 best = d;
-                found = u.GetHealth();
+                found = u;
             }
         }
-        return found;
+        return found?.GetHealth();
     }
 
     public Vector2 GetPose(PlayerState state)

@@ -32,6 +32,10 @@ public sealed class CharacterMotor : Component
 
     public PixelCharacter? rig;
 
+    private Animator? _animator;
+    private bool _walking;
+    private bool _attacking;
+
     protected override void Update()
     {
         var dt = Time.DeltaTime;
@@ -51,8 +55,11 @@ public sealed class CharacterMotor : Component
         var anim = rig?.animator;
         if (anim is not null)
         {
-            anim.SetBool(WalkParam, len > 0.1f);
-            anim.SetBool(AttackParam, inputAttack);
+            // Parameters are written only when they change: most frames nothing does.
+            var walking = len > 0.1f;
+            if (anim != _animator || walking != _walking) anim.SetBool(WalkParam, walking);
+            if (anim != _animator || inputAttack != _attacking) anim.SetBool(AttackParam, inputAttack);
+            (_animator, _walking, _attacking) = (anim, walking, inputAttack);
         }
         rig?.SortByDepth();
     }
