@@ -16,6 +16,13 @@ public static class WaveBench
 {
     public static IEnumerable<Result> Run()
     {
+        // The first battle of a process also pays for compiling the game's code; time the second.
+        Battle(out _);
+        return Battle(out _);
+    }
+
+    private static IEnumerable<Result> Battle(out bool won)
+    {
         HomeScene.Skirmish = false;
         using var host = new GameHost(new HostOptions { LogToFile = false, Seed = 11 });
         Engine.Diagnostics.Log.ToConsole = false;
@@ -34,8 +41,8 @@ public static class WaveBench
         var buttons = World.Current.FindObjectsOfType<CharacterSpwnBtn>();
         var gm = GameManager.instance!;
         var ended = false;
-        var won = false;
-        gm.BattleEnd += (_, w) => (ended, won) = (true, w);
+        var victory = false;
+        gm.BattleEnd += (_, w) => (ended, victory) = (true, w);
         gm.BattleBtnClick();
         var enemyCount = EnemySpawn.Instance!.numOfEnemys;
 
@@ -60,9 +67,13 @@ public static class WaveBench
         var simulated = frames * Engine.Timing.Time.FixedStep;
         var near = samples.Where(s => s.Units >= peak * 0.9).Select(s => s.Us).OrderBy(x => x).ToArray();
         var atPeak = near.Length == 0 ? 0 : near[near.Length / 2];
-        Console.WriteLine($"{"wave100",-14} {enemyCount} enemies, {simulated:0} s simulated in {total.Elapsed.TotalSeconds:0.00} s, peak {peak} units, battle {(ended ? (won ? "won" : "lost") : "still running")}");
+        Console.WriteLine($"{"wave100",-14} {enemyCount} enemies, {simulated:0} s simulated in {total.Elapsed.TotalSeconds:0.00} s, peak {peak} units, battle {(ended ? (victory ? "won" : "lost") : "still running")}, {simulated / total.Elapsed.TotalSeconds:0}× real time");
+        won = victory;
         // Goal: at least 200 times real time; the ratio column reads 200 / achieved.
-        yield return new Result("real seconds per 200 simulated seconds", 200 * total.Elapsed.TotalSeconds / simulated, "s", 1);
-        yield return new Result($"logic per frame near the peak of {peak} units (median)", atPeak, "µs", 333);
+        return
+        [
+            new Result("real seconds per 200 simulated seconds", 200 * total.Elapsed.TotalSeconds / simulated, "s", 1),
+            new Result($"logic per frame near the peak of {peak} units (median)", atPeak, "µs", 333),
+        ];
     }
 }
