@@ -104,7 +104,7 @@ public sealed class SkillManager : Component
         var max = level >= MaxLevel;
         if (nexvalTxt is not null) nexvalTxt.Value = max ? "MAX" : Value(sign, level + 1);
         // Greyed out with no point to spend as well, so the player sees why a tap does nothing.
-        if (upgradeBtn is not null) upgradeBtn.Interactable = !max && store.GetXp() > 0;
+        if (upgradeBtn is not null) upgradeBtn.Interactable = !max;
         skillBtn.init();
     }
 

@@ -28,10 +28,10 @@ public sealed class SkillScreenTests
     }
 
     [Theory]
-    [InlineData(0, 1, "+0.4%", "+0.8%", false)]
-    [InlineData(10, 2, "+4.4%", "+4.8%", true)]
-    [InlineData(24, 3, "+10%", "MAX", false)]
-    public void The_upgrade_button_buys_one_level_for_one_point(int level, int points, string now, string next, bool canBuyMore)
+    [InlineData(0, 1, "+0.4%", "+0.8%", true, false)]
+    [InlineData(10, 2, "+4.4%", "+4.8%", true, true)]
+    [InlineData(24, 3, "+10%", "MAX", false, false)]
+    public void The_upgrade_button_buys_one_level_for_one_point(int level, int points, string now, string next, bool clickable, bool canBuyMore)
     {
         using var h = new SkillHost(d =>
         {
@@ -47,7 +47,8 @@ public sealed class SkillScreenTests
         Assert.Equal((level + 1, points - 1), (SkillHost.Stored().skills[(int)Skilltype.MPSpeed], SkillHost.Stored().Xp));
         Assert.Equal(((level + 1).ToString(), (points - 1).ToString()), (row.levelTxt!.Value, h.Skills.xpAmountTxt!.Value));
         Assert.Equal((now, next), (h.Skills.curvalTxt!.Value, h.Skills.nexvalTxt!.Value));
-        Assert.Equal(canBuyMore, h.Skills.upgradeBtn!.Interactable);
+        // Below the top the button stays clickable; without a point a click simply buys nothing.
+        Assert.Equal(clickable, h.Skills.upgradeBtn!.Interactable);
         Assert.Equal(1, SkillHost.Plays("upgrade"));
 
         // Past the last point or at the top a further click buys nothing.
@@ -61,10 +62,9 @@ public sealed class SkillScreenTests
         using var h = new SkillHost(d => d.Xp = 0);
         h.Open();
         var before = Prefs.GetString(SaveSerial.PrefsKey);
-        Assert.False(h.Skills.upgradeBtn!.Interactable);
+        Assert.True(h.Skills.upgradeBtn!.Interactable);
 
         h.Click(h.Skills.upgradeBtn!);
-        // The tutorial calls the upgrade directly, past the greyed-out button.
         h.Skills.Upgrade();
 
         Assert.Equal(0, h.Store.GetSkillLevel(Skilltype.DamageInc));
