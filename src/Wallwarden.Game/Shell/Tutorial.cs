@@ -1,0 +1,247 @@
+using System.Collections;
+using System.Numerics;
+using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Rendering;
+using Wallwarden.Engine.Routines;
+using Wallwarden.Engine.Storage;
+using Wallwarden.Engine.UI;
+using Wallwarden.Game.Battle;
+using Wallwarden.Game.Progression;
+
+namespace Wallwarden.Game.Shell;
+
+/// <summary>
+/// The first-battle guide: a step machine that points at what to do, does it for the player on
+/// the next button, waits for the game where it must, and keeps its progress in the preferences.
+/// </summary>
+public sealed class Tutorial : Component
+{
+    public const string PrefsKey = "Tutorial";
+
+    /// <summary>Saved progress meaning finished or skipped.</summary>
+    public const int Finished = 15;
+
+    public enum State
+    {
+        battle = 0,
+        spawn = 1,
+        mp = 2,
+        upgradewall = 3,
+        upgradetroop = 4,
+        upgradetroop2 = 5,
+        closeupgrade = 6,
+        upgradeSkill = 7,
+        upgradeSkill2 = 8,
+        closeSkill = 9,
+        map = 10,
+        citySelect = 11,
+        troopAdd = 12,
+        StartInvade = 13,
+        CityUpgrade = 14,
+    }
+
+    public GameObject? stTutorial;
+    public State curState;
+    public GameObject? tutorial;
+    public Image? arrow;
+    public UIElement? panel;
+    public Text? text;
+    public Button? button;
+    public GameObject? unitUpdate;
+    public GameObject? skillUpdate;
+    public UpdateButton? wallUpdate;
+    public UpdateCharacterButton? characterButton;
+    public TutorialData[] tutorialData = [];
+    public CharacterSpwnBtn? CharacterSpwnBtn;
+
+    /// <summary>The arrow pointing down, left, up and right (by its rotation).</summary>
+    public Sprite?[] arrowSprites = new Sprite?[4];
+
+    public static int Progress => Prefs.GetInt(PrefsKey, -1);
+
+    protected override IEnumerator? Start()
+    {
+        if (button is not null) button.OnClick += nextState;
+        var saved = Progress;
+        if (saved > 14)
+        {
+            Destroy(GameObject);
+            if (stTutorial is not null) Destroy(stTutorial);
+            return null;
+        }
+        if (saved < 0)
+        {
+            SetPanel(false);
+            return null;
+        }
+        if (stTutorial is not null) Destroy(stTutorial);
+        curState = (State)saved;
+        Show();
+        return null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (button is not null) button.OnClick -= nextState;
+    }
+
+    public void StratTutorial()
+    {
+        Prefs.SetInt(PrefsKey, 0);
+        SetPanel(true);
+        curState = (State)Progress;
+        Show();
+        if (stTutorial is not null) Destroy(stTutorial);
+    }
+
+    public void SkipTutorial()
+    {
+        Prefs.SetInt(PrefsKey, Finished);
+        Destroy(GameObject);
+        if (stTutorial is not null) Destroy(stTutorial);
+    }
+
+    public void nextState()
+    {
+        Active();
+        curState += 1;
+        Show();
+    }
+
+    public void Active()
+    {
+        var gm = GameManager.instance;
+        switch (curState)
+        {
+            case State.battle:
+                gm?.BattleBtnClick();
+                break;
+            case State.spawn:
+                CharacterSpwnBtn?.BtnClick();
+                gm?.ResumeGame();
+                break;
+            case State.mp:
+                MPManager.instance?.UpdateLevel();
+                gm?.ResumeGame();
+                tutorial?.SetActive(false);
+                Prefs.SetInt(PrefsKey, 3);
+                break;
+            case State.upgradewall:
+                wallUpdate?.Buy();
+                Prefs.SetInt(PrefsKey, 4);
+                break;
+            case State.upgradetroop:
+                unitUpdate?.SetActive(true);
+                break;
+            case State.upgradetroop2:
+                characterButton?.buy();
+                Prefs.SetInt(PrefsKey, 7);
+                break;
+            case State.closeupgrade:
+                unitUpdate?.SetActive(false);
+                break;
+            case State.upgradeSkill:
+                skillUpdate?.SetActive(true);
+                break;
+            case State.upgradeSkill2:
+                SkillManager.Instance?.Upgrade();
+                Prefs.SetInt(PrefsKey, 10);
+                break;
+            case State.closeSkill:
+                skillUpdate?.SetActive(false);
+                break;
+            case State.map:
+                gm?.LoadScene(1);
+                break;
+        }
+    }
+
+    public void Show()
+    {
+        switch (curState)
+        {
+            case State.battle:
+                SetPanel(Entry(0));
+                break;
+            case State.spawn:
+                StartCoroutine(SpwnWait());
+                break;
+            case State.mp:
+                StartCoroutine(MPWait());
+                break;
+            case State.upgradewall:
+                StartCoroutine(upgradeWait());
+                break;
+            case State.upgradetroop:
+            case State.upgradetroop2:
+                SetPanel(Entry((int)curState));
+                break;
+            case State.closeupgrade:
+            case State.closeSkill:
+                SetPanel(Entry((int)curState));
+                panel?.GameObject.SetActive(false);
+                break;
+            case State.upgradeSkill:
+            case State.map:
+                SetPanel(true);
+                SetPanel(Entry((int)curState));
+                break;
+            case State.upgradeSkill2:
+                SetPanel(Entry(8));
+                break;
+        }
+    }
+
+    private TutorialData? Entry(int k) => k < tutorialData.Length ? tutorialData[k] : null;
+
+    public void SetPanel(TutorialData? data)
+    {
+        if (data is null) return;
+        if (arrow is not null)
+        {
+            arrow.Rect = arrow.Rect with { X = data.AroowPos.X, Y = data.AroowPos.Y };
+            // The pixel arrow turns in quarter turns: its rotation picks one of four drawings.
+            var quarter = (int)MathF.Round(data.ArrowRotation / 90f) & 3;
+            if (arrowSprites[quarter] is { } s) arrow.Sprite = s;
+        }
+        if (button is not null) button.Rect = button.Rect with { X = data.ButtonPos.X, Y = data.ButtonPos.Y };
+        if (panel is not null) panel.Rect = panel.Rect with { X = data.PanelPos.X, Y = data.PanelPos.Y };
+        if (text is not null) text.Value = data.Txt;
+    }
+
+    public void SetPanel(bool b)
+    {
+        arrow?.GameObject.SetActive(b);
+        panel?.GameObject.SetActive(b);
+    }
+
+    public IEnumerator SpwnWait()
+    {
+        SetPanel(false);
+        yield return new WaitUntil(static () => MPManager.instance is { } mp && mp.currentMP >= 50);
+        GameManager.instance?.PauseGame();
+        SetPanel(true);
+        SetPanel(Entry(1));
+    }
+
+    public IEnumerator MPWait()
+    {
+        SetPanel(false);
+        yield return new WaitUntil(static () => MPManager.instance is { } mp && mp.currentMP >= 40);
+        GameManager.instance?.PauseGame();
+        SetPanel(true);
+        SetPanel(Entry(2));
+    }
+
+    public IEnumerator upgradeWait()
+    {
+        SetPanel(false);
+        yield return new WaitUntil(static () => GameManager.instance is { } gm && gm.ismenu);
+        tutorial?.SetActive(true);
+        SetPanel(true);
+        SetPanel(Entry(3));
+    }
+
+    /// <summary>Where a step's arrow points, for tests and the step table: the arrow's tip in canvas pixels.</summary>
+    public Vector2 ArrowTip => arrow is null ? Vector2.Zero : arrow.ScreenRect.Center;
+}

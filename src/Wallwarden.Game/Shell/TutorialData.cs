@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace Wallwarden.Game.Shell;
+
+/// <summary>One step of the guide: where its arrow, panel and next button stand, and what it says.</summary>
+public sealed class TutorialData
+{
+    public Vector2 AroowPos;
+
+    /// <summary>Degrees; the arrow points down at 0 and turns counter-clockwise.</summary>
+    public float ArrowRotation;
+
+    public Vector2 PanelPos;
+    public Vector2 ButtonPos;
+    public string Txt = "";
+}
