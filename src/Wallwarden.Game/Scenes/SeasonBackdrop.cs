@@ -19,7 +19,7 @@ public static class SeasonBackdrop
         var change = new GameObject("Backdrop Season").AddComponent<BackGroundChange>();
         change.NumOfFrq = CycleLevels;
         change.isInvade = isInvade;
-        change.normal = [Backdrop("Backdrop", Backdrops.Home)];
+        change.normal = [Backdrop("Summer Backdrop", Backdrops.Home)];
         change.winter = [Backdrop("Winter Backdrop", Backdrops.Winter)];
         return change;
     }

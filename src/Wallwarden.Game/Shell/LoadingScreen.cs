@@ -75,15 +75,17 @@ public sealed class LoadingScreen : Component
             loadingScreen?.SetActive(false);
             yield break;
         }
-        // The swap waits until the bar has shown full, so the player sees 100% before the new scene.
+        // The swap waits until a frame has been drawn with the bar full, so the player sees 100% before the new scene.
         op.AllowSceneActivation = false;
+        var shownFull = false;
         while (!op.IsDone)
         {
             var p = Fraction(op.Progress);
             if (text is not null) text.Value = Label(p);
             Log.Info(p.ToString(CultureInfo.InvariantCulture));
             if (slider is not null) slider.Value = p;
-            if (p >= 1f) op.AllowSceneActivation = true;
+            if (shownFull) op.AllowSceneActivation = true;
+            shownFull = p >= 1f;
             yield return null;
         }
         loadingScreen?.SetActive(false);
