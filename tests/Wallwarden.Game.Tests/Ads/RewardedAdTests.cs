@@ -22,7 +22,6 @@ public sealed class RewardedAdTests : IDisposable
     {
         _b = new BattleHost(() =>
         {
-            AdScreens.Build();
             var shop = Ui.Canvas("Shop", 50);
             _adButton = Ui.Button(shop, new RectF(250, 150, 140, 24), "WATCH AD");
             _adButton.OnClick += () => RewardedExample.Instance!.ShowRewarded(RewardType.coin500, _adButton);

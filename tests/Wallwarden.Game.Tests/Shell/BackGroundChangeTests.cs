@@ -24,7 +24,7 @@ public sealed class BackGroundChangeTests
     [Fact]
     public void The_home_field_turns_to_winter_at_wave_5_and_keeps_only_that_backdrop()
     {
-        using var b = new BattleHost(() => SeasonBackdrop.Build());
+        using var b = new BattleHost();
         Assert.NotNull(World.Current.Find("Summer Backdrop"));
         Assert.Null(World.Current.Find("Winter Backdrop"));
 

@@ -27,7 +27,7 @@ public sealed class LoadingScreenTests
     [Fact]
     public void A_scene_change_through_the_game_manager_shows_the_overlay_fill_to_100_percent_then_the_new_scene_arrives()
     {
-        using var b = new BattleHost(() => AdScreens.Build());
+        using var b = new BattleHost();
         var loading = LoadingScreen.Instance!;
         SpeedManager.speed = 2;
         Time.TimeScale = 0;
