@@ -19,16 +19,16 @@ public static class SeasonBackdrop
         var change = new GameObject("Backdrop Season").AddComponent<BackGroundChange>();
         change.NumOfFrq = CycleLevels;
         change.isInvade = isInvade;
-        change.normal = [Backdrop("Summer Backdrop", Backdrops.Home)];
-        change.winter = [Backdrop("Winter Backdrop", Backdrops.Winter)];
+        change.normal = [Backdrop("Summer Backdrop", static () => Backdrops.Home)];
+        change.winter = [Backdrop("Winter Backdrop", static () => Backdrops.Winter)];
         return change;
     }
 
-    private static GameObject Backdrop(string name, Sprite sprite)
+    private static GameObject Backdrop(string name, Func<Sprite> sprite)
     {
         var sr = new GameObject(name).AddComponent<SpriteRenderer>();
-        sr.Sprite = sprite;
         sr.SortingLayer = SortingLayer;
+        sr.GameObject.AddComponent<DeferredSprite>().source = sprite;
         return sr.GameObject;
     }
 }
