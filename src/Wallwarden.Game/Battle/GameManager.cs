@@ -97,7 +97,8 @@ public sealed class GameManager : Component
     public void LoadScene(int i)
     {
         Time.TimeScale = SpeedManager.speed;
-        Engine.Scenes.SceneManager.LoadSceneAsync(i);
+        if (LoadingScreen.Instance is { } loading) loading.levelLoad(i);
+        else Engine.Scenes.SceneManager.LoadSceneAsync(i);
     }
 
     public bool GetGameType() => isInvade;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Wallwarden.Engine.Diagnostics;
 using Wallwarden.Engine.Platform;
@@ -43,7 +44,17 @@ public sealed class GameSettings
                 s.ChannelPageUrl = v;
                 return true;
             }),
+        new("adSeconds", "WALLWARDEN_AD_SECONDS", "a whole number of seconds from 1 to 60",
+            static (s, v) =>
+            {
+                if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n is < 1 or > 60) return false;
+                s.AdSeconds = n;
+                return true;
+            }),
     ];
+
+    /// <summary>How long a rewarded house ad plays, in seconds of real time, before it pays.</summary>
+    public int AdSeconds { get; private set; } = 5;
 
     /// <summary>The game's store listing, opened by the rate reward.</summary>
     public string RatePageUrl { get; private set; } = "https://wallwarden.example/store";

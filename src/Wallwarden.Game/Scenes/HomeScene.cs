@@ -47,9 +47,7 @@ public static class HomeScene
         new GameObject("Audio Manager").AddComponent<AudioManager>().sounds = AudioManager.CreateDefaultSounds();
         UnitTemplates.RegisterHeroes();
 
-        var backdrop = new GameObject("Backdrop").AddComponent<SpriteRenderer>();
-        backdrop.Sprite = Backdrops.Home;
-        backdrop.SortingLayer = -10;
+        SeasonBackdrop.Build();
 
         var wall = BuildWall();
         var gm = new GameObject("Game Manager").AddComponent<GameManager>();
@@ -68,6 +66,7 @@ public static class HomeScene
         var (hud, _) = BattleHud.Build(menu, skills.Open, cam.Transform);
         WaveHud.Build(hud);
         ManaHud.Build(hud);
+        AdScreens.Build();
         new GameObject("Damage Numbers").AddComponent<DamageNumbers>();
         cam.AddComponent<ScreenShake>();
         if (Skirmish) SkirmishDirector.Install(gm, wallManager);

@@ -1,0 +1,96 @@
+using System.Collections;
+using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Diagnostics;
+using Wallwarden.Engine.UI;
+using Wallwarden.Game.State;
+
+namespace Wallwarden.Game.Ads;
+
+/// <summary>
+/// The scene's requester of rewarded ads: asks for an ad of a reward kind and pays the
+/// reward once the ad was watched to the end. A button passed with the request stays off
+/// until then, so a player cannot stack requests.
+/// </summary>
+public sealed class RewardedExample : Component
+{
+    public enum RewardType
+    {
+        Bank10 = 0,
+        coin500 = 1,
+    }
+
+    /// <summary>The latest requester created.</summary>
+    public static RewardedExample? Instance { get; private set; }
+
+    /// <summary>Placement name of each reward kind.</summary>
+    public readonly Dictionary<RewardType, string> typeDic = new()
+    {
+        [RewardType.Bank10] = "Bank10",
+        [RewardType.coin500] = "coin500",
+    };
+
+    public RewardType rewardType;
+
+    /// <summary>The button that started the request, when one was passed.</summary>
+    public Button? btn;
+
+    public string androidAdUnitId = "Rewarded_Android";
+    public string iosAdUnitId = "Rewarded_iOS";
+    private string _adUnitId = "";
+
+    protected override void Awake()
+    {
+        Instance = this;
+        _adUnitId = androidAdUnitId;
+    }
+
+    protected override IEnumerator? Start()
+    {
+        Log.Info("Loading Ad: " + _adUnitId);
+        return null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>The coin tab's ad button: the button stays off until the reward is paid.</summary>
+    public void ShowRewarded(RewardType type, Button button)
+    {
+        btn = button;
+        rewardType = type;
+        button.Interactable = false;
+        ShowAd();
+    }
+
+    /// <summary>The bank panel's request.</summary>
+    public void ShowRewarded(RewardType type)
+    {
+        rewardType = type;
+        ShowAd();
+    }
+
+    public void ShowAd()
+    {
+        if (AdsManager.Instance is { } ads) ads.ShowRewardedADS(typeDic[rewardType], this);
+        else Log.Warn("No ads manager; the ad request is dropped.");
+    }
+
+    /// <summary>Pays the reward of the request in progress; the ad was watched to the end.</summary>
+    public void OnAdShowComplete()
+    {
+        switch (rewardType)
+        {
+            case RewardType.coin500:
+                if (CoinManager.Instance is { } wallet) wallet.AddCoinandSave(500);
+                else Log.Error("Ad reward of 500 coins lost: no wallet in this scene.");
+                break;
+            case RewardType.Bank10:
+                if (BankAdReward.Current is { } bank) bank.AdCollect();
+                else Log.Warn("Bank ad reward: no bank panel in this scene.");
+                break;
+        }
+        if (btn) btn!.Interactable = true;
+    }
+}

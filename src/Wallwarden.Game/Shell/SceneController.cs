@@ -1,0 +1,53 @@
+using System.Collections;
+using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Diagnostics;
+using Wallwarden.Engine.Scenes;
+using Wallwarden.Game.Platform;
+
+namespace Wallwarden.Game.Shell;
+
+/// <summary>
+/// Lives across scene loads from its first creation (later copies destroy themselves): logs
+/// when the game is suspended and resumed, and opens the online battle for a challenge the
+/// game was launched from.
+/// </summary>
+public sealed class SceneController : Component
+{
+    /// <summary>Build index of the online battle scene.</summary>
+    private const int OnlineScene = 3;
+
+    public static SceneController? Instance { get; private set; }
+
+    /// <summary>The join code a challenge launch brought; the relay takes it when the online scene starts ("" when none).</summary>
+    public static string joinCode = "";
+
+    protected override void Awake()
+    {
+        if (Instance)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+        DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>The platform calls this when the game is suspended or resumed.</summary>
+    public void OnApplicationPause(bool paused) => Log.Info(paused ? "Application Paused" : "Application Resumed");
+
+    /// <summary>Reads the room the game was launched for and loads the online battle to join it.</summary>
+    public IEnumerator LoadSceneFromPush()
+    {
+        var room = LaunchIntent.GetStringExtra("room_id") ?? "";
+        joinCode = room;
+        Log.Info("Loading Scene: " + room);
+        // The desktop has no activity indicator; the swap follows in a frame.
+        yield return null;
+        SceneManager.LoadScene(OnlineScene);
+    }
+}
