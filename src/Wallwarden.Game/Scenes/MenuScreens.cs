@@ -36,7 +36,7 @@ public static class MenuScreens
     public static readonly RectF TenGemRect = new(448, 128, 124, 58);
 
     /// <summary>Builds everything; <paramref name="menu"/> is the group shown between battles, where the settings button goes.</summary>
-    public static (UIManager Ui, SettingsScreen Settings) Build(UIGroup menu)
+    public static (UIManager Ui, SettingsScreen Settings, Banners Banners) Build(UIGroup menu)
     {
         new GameObject("Game Services").AddComponent<GameServicesManager>();
 
@@ -65,7 +65,7 @@ public static class MenuScreens
         settings.MusicButton.OnClick += ui.ChangeMusic;
         settings.SoundButton.OnClick += ui.ChangeSound;
         settings.LeaderboardButton.OnClick += ui.ShowLeaderboardUI;
-        return (ui, settings);
+        return (ui, settings, banners);
     }
 
     private static Banners BuildBanners(Canvas canvas)
