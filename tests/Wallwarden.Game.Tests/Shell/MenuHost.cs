@@ -11,11 +11,13 @@ namespace Wallwarden.Game.Tests.Shell;
 internal sealed class MenuHost : IDisposable
 {
     /// <param name="services">Game services for the run; offline when null.</param>
-    public MenuHost(IGameServices? services = null)
+    /// <param name="stored">Sets preferences as a previous run left them, before anything starts.</param>
+    public MenuHost(IGameServices? services = null, Action? stored = null)
     {
         GameServices.Current = services ?? new OfflineGameServices();
         Battle = new BattleHost(() =>
         {
+            stored?.Invoke();
             var menu = EngineObject.FindObjectOfType<BattleScreen>()!.menuGroup!.GetComponent<UIGroup>()!;
             (Manager, Settings, Banners) = MenuScreens.Build(menu);
         });
