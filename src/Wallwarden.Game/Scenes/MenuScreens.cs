@@ -77,12 +77,12 @@ public static class MenuScreens
         var number = Ui.Text(count, new RectF(0, 0, CountdownRect.Width, CountdownRect.Height), "3", 8, Palette.Cream, TextAlign.MiddleCenter, TextEffect.Outline);
 
         var victory = Ribbon(canvas, EndRect, "Victory Banner");
-        Ui.Image(victory, new RectF(14, 16, 16, 16), Icons.Trophy);
-        Ui.Text(victory, new RectF(0, 0, EndRect.Width, EndRect.Height - 2), "VICTORY!", 3, Palette.Gold, TextAlign.MiddleCenter, TextEffect.Outline);
-        Ui.Image(victory, new RectF(EndRect.Width - 30, 16, 16, 16), Icons.Trophy);
+        Ui.Image(victory, new RectF(8, 16, 16, 16), Icons.Trophy);
+        Ui.Text(victory, new RectF(0, 0, EndRect.Width, EndRect.Height - 2), "WAVE CLEARED!", 3, Palette.Gold, TextAlign.MiddleCenter, TextEffect.Outline);
+        Ui.Image(victory, new RectF(EndRect.Width - 24, 16, 16, 16), Icons.Trophy);
 
         var defeat = Ribbon(canvas, EndRect, "Defeat Banner");
-        Ui.Text(defeat, new RectF(0, 0, EndRect.Width, EndRect.Height - 2), "DEFEAT", 3, Palette.Coral, TextAlign.MiddleCenter, TextEffect.Outline);
+        Ui.Text(defeat, new RectF(0, 0, EndRect.Width, EndRect.Height - 2), "WAVE LOST", 3, Palette.Coral, TextAlign.MiddleCenter, TextEffect.Outline);
 
         var gem = Ribbon(canvas, TenGemRect, "Ten Gem Banner");
         Ui.Image(gem, new RectF(14, 10, 16, 16), Icons.Gem);
