@@ -64,6 +64,7 @@ public static class HomeScene
         var (ui, menu) = HomeUi.Build();
         var skills = SkillScreen.Build(ui);
         var (hud, _) = BattleHud.Build(menu, skills.Open, cam.Transform);
+        MenuScreens.Build(menu);
         WaveHud.Build(hud);
         ManaHud.Build(hud);
         AdScreens.Build();

@@ -35,6 +35,9 @@ public static class MenuScreens
     /// <summary>The 10-gem reward, right of the result panel.</summary>
     public static readonly RectF TenGemRect = new(448, 128, 124, 58);
 
+    /// <summary>The screens the last home scene built (its settings screen has no object of its own to find).</summary>
+    public static (UIManager Ui, SettingsScreen Settings, Banners Banners)? Current { get; private set; }
+
     /// <summary>Builds everything; <paramref name="menu"/> is the group shown between battles, where the settings button goes.</summary>
     public static (UIManager Ui, SettingsScreen Settings, Banners Banners) Build(UIGroup menu)
     {
@@ -65,6 +68,7 @@ public static class MenuScreens
         settings.MusicButton.OnClick += ui.ChangeMusic;
         settings.SoundButton.OnClick += ui.ChangeSound;
         settings.LeaderboardButton.OnClick += ui.ShowLeaderboardUI;
+        Current = (ui, settings, banners);
         return (ui, settings, banners);
     }
 

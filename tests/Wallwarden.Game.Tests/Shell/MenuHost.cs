@@ -15,12 +15,8 @@ internal sealed class MenuHost : IDisposable
     public MenuHost(IGameServices? services = null, Action? stored = null)
     {
         GameServices.Current = services ?? new OfflineGameServices();
-        Battle = new BattleHost(() =>
-        {
-            stored?.Invoke();
-            var menu = EngineObject.FindObjectOfType<BattleScreen>()!.menuGroup!.GetComponent<UIGroup>()!;
-            (Manager, Settings, Banners) = MenuScreens.Build(menu);
-        });
+        Battle = new BattleHost(() => stored?.Invoke());
+        (Manager, Settings, Banners) = MenuScreens.Current!.Value;
     }
 
     public BattleHost Battle { get; }
