@@ -27,9 +27,6 @@ public sealed class GameManager : Component
     public bool ismenu = true;
     public bool isStart;
 
-    /// <summary>Raised after a wave victory with whether it was a tenth wave (the interface shows the 10-gem banner).</summary>
-    public static event Action<bool>? TenthWaveWon;
-
     protected override void Awake() => instance = this;
 
     protected override IEnumerator? Start()
@@ -64,7 +61,7 @@ public sealed class GameManager : Component
             var store = SaveSerial.Instance!;
             var w = store.GetWaveLevel();
             if (w % 10 == 0) Reward();
-            TenthWaveWon?.Invoke(w % 10 == 0);
+            UIManager.Instance?.Set10Gem(w % 10 == 0);
             store.AddWaveLevel();
             CoinManager.Instance?.AddGem(1);
         }

@@ -17,4 +17,10 @@ public interface IGameServices
 
     /// <summary>Writes the encoded record text to the cloud saved game of that name.</summary>
     void CloudWrite(string name, string text);
+
+    /// <summary>Starts a sign-in; <paramref name="done"/> hears true on success, on the main thread. Services without accounts refuse at once.</summary>
+    void Authenticate(Action<bool> done) => done(false);
+
+    /// <summary>Opens the services' own leaderboard screen; does nothing where there is none.</summary>
+    void ShowLeaderboard(string leaderboardId) { }
 }

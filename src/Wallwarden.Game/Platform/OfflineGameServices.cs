@@ -10,4 +10,9 @@ public sealed class OfflineGameServices : IGameServices
     public void PostScore(int score) { }
 
     public void CloudWrite(string name, string text) { }
+
+    // There is no account to sign in to: the answer is an honest no, straight away.
+    public void Authenticate(Action<bool> done) => done(false);
+
+    public void ShowLeaderboard(string leaderboardId) { }
 }

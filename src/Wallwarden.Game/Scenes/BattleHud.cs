@@ -18,6 +18,12 @@ public static class BattleHud
     /// <summary>How far the camera comes down in battle, so the lowest lane clears the troop bar.</summary>
     public const float BattleCameraY = -3.5f;
 
+    /// <summary>The menu's buttons: the big battle button over a row of three.</summary>
+    public static readonly RectF BattleRect = new(250, 230, 140, 34);
+    public static readonly RectF UpgradesRect = new(146, 270, 112, 22);
+    public static readonly RectF SkillsRect = new(264, 270, 112, 22);
+    public static readonly RectF ShopRect = new(382, 270, 112, 22);
+
     public static (Canvas Hud, BattleScreen Screen) Build(UIGroup menu, Action openSkills, Transform camera)
     {
         var screen = new GameObject("Battle Screen").AddComponent<BattleScreen>();
@@ -26,13 +32,13 @@ public static class BattleHud
         screen.menuCameraY = camera.Position.Y;
         screen.battleCameraY = BattleCameraY;
 
-        var battle = Ui.Button(menu, new RectF(250, 244, 140, 34), "BATTLE!", style: UiSkin.Current.ButtonAccent);
+        var battle = Ui.Button(menu, BattleRect, "BATTLE!", style: UiSkin.Current.ButtonAccent);
         battle.Label!.Scale = 2;
         battle.GameObject.Name = "Battle Button";
         screen.battleButton = battle;
-        var skills = Ui.Button(menu, new RectF(250, 284, 140, 22), "SKILLS", openSkills);
+        var skills = Ui.Button(menu, SkillsRect, "SKILLS", openSkills);
         skills.GameObject.Name = "Skills Button";
-        Ui.Image(skills, new RectF(6, 3, 16, 16), Icons.Skill);
+        Ui.Image(skills, new RectF(5, 3, 16, 16), Icons.Skill);
 
         var hud = Ui.Canvas("Battle HUD", HudOrder);
         screen.hud = hud;

@@ -5,6 +5,9 @@ using Wallwarden.Game.Art;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Shell;
 using Wallwarden.Game.State;
+using Wallwarden.Engine.UI;
+using Wallwarden.Game.Ads;
+using Wallwarden.Game.Progression;
 
 namespace Wallwarden.Game.Scenes;
 
@@ -35,6 +38,9 @@ public static class HomeScene
     public static readonly Vector2 FormationOrigin = new(-12.5f, -9.5f);
     public const float FormationSpace = 1f;
 
+    /// <summary>The menu screens of the last home scene built (tests and the tutorial reach them here).</summary>
+    public static HomeScreens? Screens { get; private set; }
+
     /// <summary>Developer view: a running fight of both sides (command line --skirmish).</summary>
     public static bool Skirmish { get; set; }
 
@@ -63,7 +69,12 @@ public static class HomeScene
 
         var (ui, menu) = HomeUi.Build();
         var skills = SkillScreen.Build(ui);
-        var (hud, _) = BattleHud.Build(menu, skills.Open, cam.Transform);
+        var upgrades = UpgradeScreen.Build(Ui.Canvas("Upgrades", UpgradeScreen.SortOrder));
+        var shop = ShopScreen.Build(Ui.Canvas("Shop", ShopScreen.SortOrder));
+        var (hud, screen) = BattleHud.Build(menu, skills.Open, cam.Transform);
+        MenuButtons(menu, upgrades, shop);
+        MenuScreens.Build(menu);
+        Screens = new HomeScreens(upgrades, shop, skills);
         WaveHud.Build(hud);
         ManaHud.Build(hud);
         AdScreens.Build();
@@ -103,6 +114,19 @@ public static class HomeScene
         return health;
     }
 
+    private static void MenuButtons(UIGroup menu, UpgradeScreen upgrades, ShopScreen shop)
+    {
+        var up = Ui.Button(menu, BattleHud.UpgradesRect, "UPGRADES", upgrades.Open);
+        up.GameObject.Name = "Upgrades Button";
+        Ui.Image(up, new RectF(5, 3, 16, 16), Icons.Sword);
+        var buy = Ui.Button(menu, BattleHud.ShopRect, "SHOP", () => shop.Open(Selection.Types.coin));
+        buy.GameObject.Name = "Shop Button";
+        Ui.Image(buy, new RectF(5, 3, 16, 16), Icons.Shop);
+        UIManager.ShopOpener = static tab => Selection.Instance?.Open((Selection.Types)tab);
+        // The coin tab's ad pays 500 coins once it has been watched to the end.
+        shop.AdButton.OnClick += () => RewardedExample.Instance?.ShowRewarded(RewardedExample.RewardType.coin500, shop.AdButton);
+    }
+
     private static Transform Point(string name, Vector2 at)
     {
         var go = new GameObject(name);
@@ -110,3 +134,6 @@ public static class HomeScene
         return go.Transform;
     }
 }
+
+/// <summary>The home scene's menu screens.</summary>
+public sealed record HomeScreens(UpgradeScreen Upgrades, ShopScreen Shop, SkillScreen Skills);

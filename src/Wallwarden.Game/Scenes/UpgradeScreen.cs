@@ -32,8 +32,8 @@ public sealed class UpgradeScreen
     private static readonly (string Name, string Gives)[] s_buildings =
     [
         ("WALL", "TOUGHER WALL"),
-        ("ARCHERS", "ONE MORE ARCHER"),
-        ("BANK", "HOLDS MORE COINS"),
+        ("ARCHERS", "MORE ARCHERS"),
+        ("BANK", "BIGGER VAULT"),
         ("ARMY SIZE", "+5 TROOPS"),
     ];
 
@@ -89,7 +89,7 @@ public sealed class UpgradeScreen
             // The veil takes every tap, so nothing behind the open screen reacts.
             Ui.Image(root, new RectF(0, 0, Canvas.Width, Canvas.Height), null, Palette.Ink.WithAlpha(0.6f)).RaycastTarget = true;
             var panel = Ui.Panel(root, PanelRect);
-            Ui.Image(panel, new RectF(12, 9, 16, 16), Icons.Hero);
+            Ui.Image(panel, new RectF(12, 9, 16, 16), Icons.Trophy);
             Ui.Text(panel, new RectF(32, 10, 160, 14), "UPGRADES", 2, Palette.Gold, TextAlign.MiddleLeft, TextEffect.Shadow);
             var close = Ui.Button(panel, new RectF(PanelRect.Width - 28, 6, 22, 22), "");
             close.GameObject.Name = "Close Upgrades";

@@ -1,12 +1,11 @@
 using System.Collections;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Rendering;
-using Wallwarden.Engine.Routines;
 using Wallwarden.Engine.UI;
 
 namespace Wallwarden.Game.Shell;
 
-/// <summary>A music or sound-effects switch: a button whose icon shows the switch's state.</summary>
+/// <summary>A music or sound-effects switch: a button whose icon shows the switch's state (once the audio manager exists).</summary>
 public sealed class AudioSwitch : Component
 {
     public bool music;
@@ -18,14 +17,11 @@ public sealed class AudioSwitch : Component
     protected override IEnumerator? Start()
     {
         if (button is not null) button.OnClick += Flip;
-        return Init();
+        return null;
     }
 
-    private IEnumerator Init()
-    {
-        if (!AudioManager.instance) yield return new WaitUntil(static () => AudioManager.instance);
-        Refresh();
-    }
+    // The settings panel has switches of its own, so the icon follows the sound whoever flipped it.
+    protected override void Update() => Refresh();
 
     protected override void OnDestroy()
     {

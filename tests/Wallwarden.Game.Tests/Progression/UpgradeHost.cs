@@ -23,9 +23,9 @@ internal sealed class UpgradeHost : IDisposable
                 record(data);
                 Prefs.SetString(SaveSerial.PrefsKey, Helper.Serialize(data));
             }
-            Upgrades = UpgradeScreen.Build(Ui.Canvas("Upgrades", UpgradeScreen.SortOrder));
-            Shop = ShopScreen.Build(Ui.Canvas("Shop", ShopScreen.SortOrder));
         });
+        Upgrades = HomeScene.Screens!.Upgrades;
+        Shop = HomeScene.Screens.Shop;
     }
 
     public UpgradeScreen Upgrades { get; private set; } = null!;
