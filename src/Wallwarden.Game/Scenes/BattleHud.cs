@@ -20,9 +20,10 @@ public static class BattleHud
 
     /// <summary>The menu's buttons: the big battle button over a row of three.</summary>
     public static readonly RectF BattleRect = new(250, 230, 140, 34);
-    public static readonly RectF UpgradesRect = new(146, 270, 112, 22);
-    public static readonly RectF SkillsRect = new(264, 270, 112, 22);
-    public static readonly RectF ShopRect = new(382, 270, 112, 22);
+    public static readonly RectF UpgradesRect = new(135, 270, 88, 22);
+    public static readonly RectF SkillsRect = new(229, 270, 88, 22);
+    public static readonly RectF ShopRect = new(323, 270, 88, 22);
+    public static readonly RectF MapRect = new(417, 270, 88, 22);
 
     public static (Canvas Hud, BattleScreen Screen) Build(UIGroup menu, Action openSkills, Transform camera)
     {

@@ -72,11 +72,12 @@ public static class HomeScene
         var upgrades = UpgradeScreen.Build(Ui.Canvas("Upgrades", UpgradeScreen.SortOrder));
         var shop = ShopScreen.Build(Ui.Canvas("Shop", ShopScreen.SortOrder));
         var (hud, screen) = BattleHud.Build(menu, skills.Open, cam.Transform);
-        MenuButtons(menu, upgrades, shop);
+        var map = MenuButtons(menu, upgrades, shop);
         MenuScreens.Build(menu);
         Screens = new HomeScreens(upgrades, shop, skills);
         WaveHud.Build(hud);
         ManaHud.Build(hud);
+        BuildTutorial(screen, hud, wall, upgrades, skills, map);
         AdScreens.Build();
         new GameObject("Damage Numbers").AddComponent<DamageNumbers>();
         cam.AddComponent<ScreenShake>();
@@ -114,7 +115,7 @@ public static class HomeScene
         return health;
     }
 
-    private static void MenuButtons(UIGroup menu, UpgradeScreen upgrades, ShopScreen shop)
+    private static Button MenuButtons(UIGroup menu, UpgradeScreen upgrades, ShopScreen shop)
     {
         var up = Ui.Button(menu, BattleHud.UpgradesRect, "UPGRADES", upgrades.Open);
         up.GameObject.Name = "Upgrades Button";
@@ -125,7 +126,38 @@ public static class HomeScene
         UIManager.ShopOpener = static tab => Selection.Instance?.Open((Selection.Types)tab);
         // The coin tab's ad pays 500 coins once it has been watched to the end.
         shop.AdButton.OnClick += () => RewardedExample.Instance?.ShowRewarded(RewardedExample.RewardType.coin500, shop.AdButton);
+        var map = Ui.Button(menu, BattleHud.MapRect, "MAP", static () => GameManager.instance?.LoadScene(GameScenes.Map));
+        map.GameObject.Name = "Map Button";
+        Ui.Image(map, new RectF(5, 3, 16, 16), Icons.WaveFlag);
+        return map;
     }
+
+    private static void BuildTutorial(BattleScreen screen, Canvas hud, Health wall, UpgradeScreen upgrades, SkillScreen skills, Button map)
+    {
+        var troops = hud.GetComponentsInChildren<CharacterSpwnBtn>(includeInactive: true);
+        var manaLevel = hud.GetComponentsInChildren<Button>(includeInactive: true).Find(static b => b.GameObject.Name == "Mana Level")!;
+        // The guide points at the wall from the menu's view, where the camera rests at 0.
+        var wallMid = wall.Transform.Parent!.Position + new Vector2(0, 5f);
+        var onCanvas = new Vector2(Canvas.Width / 2f + wallMid.X * Sprite.DefaultPixelsPerUnit, Canvas.Height / 2f - wallMid.Y * Sprite.DefaultPixelsPerUnit);
+        TutorialScreen.Build(new TutorialTargets(
+            screen.battleButton!,
+            troops.Find(static t => t.characterType == CharacterType.Sword)!,
+            manaLevel,
+            onCanvas,
+            upgrades.Buildings[(int)BtnType.wall],
+            FindButton(screen, "Upgrades Button"),
+            upgrades.Panel,
+            upgrades.Troops[(int)CharacterType.Sword],
+            upgrades.CloseButton,
+            FindButton(screen, "Skills Button"),
+            skills.Panel,
+            skills.Skills.upgradeBtn!,
+            skills.CloseButton,
+            map));
+    }
+
+    private static Button FindButton(BattleScreen screen, string name)
+        => screen.menuGroup!.GetComponentsInChildren<Button>(includeInactive: true).Find(b => b.GameObject.Name == name)!;
 
     private static Transform Point(string name, Vector2 at)
     {

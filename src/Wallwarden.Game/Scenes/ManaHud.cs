@@ -24,8 +24,8 @@ public static class ManaHud
     /// <summary>Highest mana level; at 5 the pool refills 13 MP/s and stores 300 MP.</summary>
     public const int maxLevel = 5;
 
-    /// <summary>Price of mana level 2 (each further level costs 40 MP more): three swords' worth.</summary>
-    public const int InitMPcost = 60;
+    /// <summary>Price of mana level 2 (each further level costs 40 MP more): the guide's first upgrade waits for exactly this much.</summary>
+    public const int InitMPcost = 40;
 
     /// <summary>The troop buttons left to right (keys 1–5): MP price and cooldown in seconds.</summary>
     public static readonly (CharacterType Type, int Price, float Cooldown)[] Troops =

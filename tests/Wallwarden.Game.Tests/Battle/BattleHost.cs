@@ -5,6 +5,7 @@ using Wallwarden.Engine.Timing;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Scenes;
+using Wallwarden.Game.Shell;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Tests.Battle;
@@ -13,20 +14,20 @@ namespace Wallwarden.Game.Tests.Battle;
 internal sealed class BattleHost : IDisposable
 {
     /// <param name="alsoBuild">More scene wiring, run inside the home scene's build after its own.</param>
-    public BattleHost(Action? alsoBuild = null)
+    /// <param name="tutorial">Offer the first-battle guide as to a new player (off: the player has finished it).</param>
+    public BattleHost(Action? alsoBuild = null, bool tutorial = false)
     {
         HomeScene.Skirmish = false;
         SpeedManager.speed = 1;
         Host = new GameHost(new HostOptions { StrictErrors = true, LogToFile = false, Seed = 7 });
         GameScenes.Install(Host);
-        if (alsoBuild is not null)
+        Host.RegisterScene(GameScenes.Home, "Home", () =>
         {
-            Host.RegisterScene(GameScenes.Home, "Home", () =>
-            {
-                HomeScene.Build();
-                alsoBuild();
-            });
-        }
+            // Read when the scene wakes, so setting it during the build is as if a previous run had.
+            if (!tutorial) Engine.Storage.Prefs.SetInt(Tutorial.PrefsKey, Tutorial.Finished);
+            HomeScene.Build();
+            alsoBuild?.Invoke();
+        });
         Host.Start(GameScenes.Home);
         Host.Steps(2);
     }

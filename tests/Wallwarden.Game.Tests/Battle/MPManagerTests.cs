@@ -44,7 +44,7 @@ public sealed class MPManagerTests : IDisposable
             _h.Fill();
             _h.Click(_h.LevelButton);
         }
-        Assert.Equal(["60 MP", "100 MP", "140 MP", "180 MP"], prices);
+        Assert.Equal(["40 MP", "80 MP", "120 MP", "160 MP"], prices);
         Assert.Equal(("MAX", ""), (_h.Pool.levelText!.Value, _h.Pool.MPCostText!.Value));
         Assert.Equal((13f, 300), (_h.Pool.speed, _h.Pool.maxMP));
 
@@ -101,6 +101,6 @@ public sealed class MPManagerTests : IDisposable
         _h.Fill();
         Input.Feed.KeyTap(Key.M);
         _h.B.Step();
-        Assert.Equal((2, "LEVEL 2", "100 MP"), (_h.Pool.level, _h.Pool.levelText!.Value, _h.Pool.MPCostText!.Value));
+        Assert.Equal((2, "LEVEL 2", "80 MP"), (_h.Pool.level, _h.Pool.levelText!.Value, _h.Pool.MPCostText!.Value));
     }
 }

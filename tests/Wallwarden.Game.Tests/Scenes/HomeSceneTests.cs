@@ -38,6 +38,9 @@ public sealed class HomeSceneTests : IDisposable
     [InlineData("Sound Switch", "sound")]
     public void A_switch_click_turns_its_sound_off_shows_the_off_icon_and_is_remembered(string name, string key)
     {
+        // A new player first answers the guide's offer, which covers the screen.
+        Ui.Click(Find<Button>("Tutorial Skip"));
+        _host.Steps(2);
         var sw = Find<AudioSwitch>(name);
         Assert.Same(sw.onSprite, sw.icon!.Sprite);
         Ui.Click(sw.button!);

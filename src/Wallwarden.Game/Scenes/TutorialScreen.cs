@@ -1,0 +1,144 @@
+using System.Numerics;
+using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Rendering;
+using Wallwarden.Engine.UI;
+using Wallwarden.Game.Art;
+using Wallwarden.Game.Battle;
+using Wallwarden.Game.Progression;
+using Wallwarden.Game.Shell;
+
+namespace Wallwarden.Game.Scenes;
+
+/// <summary>What the guide points at on the home screens.</summary>
+public sealed record TutorialTargets(
+    Button Battle,
+    CharacterSpwnBtn Sword,
+    UIElement ManaLevel,
+    Vector2 WallOnCanvas,
+    UpdateButton Wall,
+    Button Upgrades,
+    GameObject UpgradePanel,
+    UpdateCharacterButton SwordUpgrade,
+    Button UpgradeClose,
+    Button Skills,
+    GameObject SkillPanel,
+    UIElement SkillUpgrade,
+    Button SkillClose,
+    UIElement Map);
+
+/// <summary>The first-battle guide: the prompt to start or skip it, and the arrow, panel and next button.</summary>
+public static class TutorialScreen
+{
+    /// <summary>Over the upgrade and skill screens, under the not-enough message.</summary>
+    public const int SortOrder = 90;
+
+    private static readonly Vector2 PanelSize = new(232, 66);
+
+    public static Tutorial Build(TutorialTargets t)
+    {
+
+        var canvas = Ui.Canvas("Tutorial", SortOrder);
+        var tutorial = canvas.GameObject.AddComponent<Tutorial>();
+        tutorial.tutorial = canvas.GameObject;
+
+        var panel = Ui.Panel(canvas, new RectF(0, 0, PanelSize.X, PanelSize.Y));
+        panel.GameObject.Name = "Guide";
+        tutorial.panel = panel;
+        tutorial.text = Ui.Text(panel, new RectF(10, 9, PanelSize.X - 20, 40), "", 1, Palette.Cream, TextAlign.TopLeft, TextEffect.Shadow);
+        tutorial.arrow = Ui.Image(canvas, new RectF(0, 0, 16, 16), Arrow(0));
+        tutorial.arrowSprites = [Arrow(0), Arrow(1), Arrow(2), Arrow(3)];
+        tutorial.button = Ui.Button(canvas, new RectF(0, 0, 64, 20), "NEXT", style: UiSkin.Current.ButtonAccent);
+        tutorial.button.GameObject.Name = "Tutorial Next";
+
+        tutorial.unitUpdate = t.UpgradePanel;
+        tutorial.skillUpdate = t.SkillPanel;
+        tutorial.wallUpdate = t.Wall;
+        tutorial.characterButton = t.SwordUpgrade;
+        tutorial.CharacterSpwnBtn = t.Sword;
+        tutorial.tutorialData =
+        [
+            Step(Above(t.Battle.ScreenRect), new(204, 150), "THE ENEMY IS COMING! START YOUR FIRST BATTLE."),
+            Step(Above(t.Sword.button!.ScreenRect), new(204, 160), "MANA FILLS UP IN BATTLE. SEND A SWORDSMAN TO FIGHT!"),
+            Step(Above(t.ManaLevel.ScreenRect), new(16, 160), "RAISE YOUR MANA LEVEL: IT FILLS FASTER AND HOLDS MORE."),
+            Step(Above(new RectF(t.WallOnCanvas.X - 8, t.WallOnCanvas.Y, 16, 16)), new(96, 120), "WELL FOUGHT! MAKE YOUR WALL STRONGER FOR THE NEXT WAVE."),
+            Step(Above(t.Upgrades.ScreenRect), new(204, 150), "YOUR TROOPS CAN TRAIN TOO. OPEN THE UPGRADES."),
+            Step(Above(t.SwordUpgrade.buyBtn!.ScreenRect), new(204, 262), "TRAIN YOUR SWORDSMEN: MORE HEALTH AND DAMAGE."),
+            Step(Above(t.UpgradeClose.ScreenRect), new(204, 150), "ALL DONE HERE. CLOSE THE UPGRADES."),
+            Step(Above(t.Skills.ScreenRect), new(204, 150), "SKILL POINTS COME WITH EVERY PLAYER LEVEL."),
+            Step(Above(t.SkillUpgrade.ScreenRect), new(204, 50), "SPEND YOUR POINT ON A SKILL."),
+            Step(Above(t.SkillClose.ScreenRect), new(204, 150), "CLOSE THE SKILLS."),
+            Step(Above(t.Map.ScreenRect), new(204, 150), "NOW CONQUER THE COLONIES ON THE MAP!"),
+        ];
+        tutorial.stTutorial = BuildPrompt(canvas, tutorial);
+        return tutorial;
+    }
+
+    private static TutorialData Step((Vector2 At, float Rotation) arrow, Vector2 panel, string text) => new()
+    {
+        AroowPos = arrow.At,
+        ArrowRotation = arrow.Rotation,
+        PanelPos = panel,
+        ButtonPos = panel + new Vector2(PanelSize.X - 72, PanelSize.Y - 26),
+        Txt = text,
+    };
+
+    /// <summary>The arrow just above an element, pointing down at it (or below it, pointing up, when there is no room).</summary>
+    private static (Vector2, float) Above(RectF target)
+    {
+        var x = MathF.Round(target.Center.X - 8);
+        return target.Y >= 22 ? (new Vector2(x, target.Y - 19), 0f) : (new Vector2(x, target.Bottom + 3), 180f);
+    }
+
+    private static GameObject BuildPrompt(Canvas canvas, Tutorial tutorial)
+    {
+        var veil = Ui.Image(canvas, new RectF(0, 0, Canvas.Width, Canvas.Height), null, Palette.Ink.WithAlpha(0.55f));
+        veil.RaycastTarget = true;
+        veil.GameObject.Name = "Tutorial Prompt";
+        var box = Ui.Panel(veil, new RectF(190, 110, 260, 130));
+        Ui.Text(box, new RectF(0, 14, 260, 14), "WELCOME, WARDEN!", 2, Palette.Gold, TextAlign.TopCenter, TextEffect.Shadow);
+        Ui.Text(box, new RectF(16, 40, 228, 30), "LEARN TO HOLD THE WALL IN A GUIDED FIRST BATTLE?", 1, Palette.Cream, TextAlign.TopCenter, TextEffect.Shadow);
+        var start = Ui.Button(box, new RectF(24, 86, 116, 26), "SHOW ME", tutorial.StratTutorial, UiSkin.Current.ButtonAccent);
+        start.GameObject.Name = "Tutorial Start";
+        var skip = Ui.Button(box, new RectF(150, 86, 86, 26), "SKIP", tutorial.SkipTutorial);
+        skip.GameObject.Name = "Tutorial Skip";
+        return veil.GameObject;
+    }
+
+    /// <summary>The guide arrow in quarter turns: 0 down, 1 right... counter-clockwise from down.</summary>
+    private static Sprite Arrow(int quarter) => ArtTextures.Get("tutorial.arrow." + quarter, () =>
+    {
+        string[] down =
+        [
+            "....kkkkkkk.....",
+            "....kgggggk.....",
+            "....kgyyygk.....",
+            "....kgyyygk.....",
+            "....kgyyygk.....",
+            "....kgyyygk.....",
+            "kkkkkgyyygkkkkk.",
+            "kgggggyyygggggk.",
+            ".kgyyyyyyyyygk..",
+            "..kgyyyyyyygk...",
+            "...kgyyyyygk....",
+            "....kgyyygk.....",
+            ".....kgygk......",
+            "......kgk.......",
+            ".......k........",
+            "................",
+        ];
+        var legend = new Dictionary<char, Color> { ['k'] = Palette.Ink, ['g'] = Palette.Orange, ['y'] = Palette.Gold };
+        var tex = PixelArt.FromGrid("tutorial-arrow", down, legend);
+        for (var q = 0; q < quarter; q++) tex = Turn(tex);
+        return new Sprite(tex, pivot: new Vector2(0.5f, 0.5f));
+    });
+
+    /// <summary>A quarter turn counter-clockwise.</summary>
+    private static Texture Turn(Texture src)
+    {
+        var dst = new Texture(src.Height, src.Width, src.Name);
+        for (var y = 0; y < src.Height; y++)
+            for (var x = 0; x < src.Width; x++)
+                dst[y, src.Width - 1 - x] = src[x, y];
+        return dst;
+    }
+}
