@@ -38,7 +38,8 @@ public static class TutorialScreen
     {
 
         var canvas = Ui.Canvas("Tutorial", SortOrder);
-        var tutorial = canvas.GameObject.AddComponent<Tutorial>();
+        // The guide lives apart from its overlay: the overlay hides during the battle, the guide's waits go on.
+        var tutorial = new GameObject("Tutorial Guide").AddComponent<Tutorial>();
         tutorial.tutorial = canvas.GameObject;
 
         var panel = Ui.Panel(canvas, new RectF(0, 0, PanelSize.X, PanelSize.Y));

@@ -66,6 +66,7 @@ public sealed class Tutorial : Component
         if (saved > 14)
         {
             Destroy(GameObject);
+            if (tutorial is not null) Destroy(tutorial);
             if (stTutorial is not null) Destroy(stTutorial);
             return null;
         }
@@ -98,6 +99,7 @@ public sealed class Tutorial : Component
     {
         Prefs.SetInt(PrefsKey, Finished);
         Destroy(GameObject);
+        if (tutorial is not null) Destroy(tutorial);
         if (stTutorial is not null) Destroy(stTutorial);
     }
 
