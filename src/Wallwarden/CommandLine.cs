@@ -16,6 +16,7 @@ internal static class CommandLine
           --seed N             seed of the random source (default: from the clock)
           --scene I            start in scene I (default 0: home)
           --skirmish           developer view: a running fight of both sides on the home field
+          --panel NAME         developer view: open upgrades, shop, skills or settings at start
           --help               show this text
         """;
 
@@ -70,6 +71,15 @@ internal static class CommandLine
                 case "--scene":
                     if (!TakeInt(args, ref i, arg, inline, 0, out var scene, out error)) return false;
                     options = options with { Scene = scene };
+                    break;
+                case "--panel":
+                    if (!TakeValue(args, ref i, arg, inline, out var panel, out error)) return false;
+                    if (panel is not ("upgrades" or "shop" or "skills" or "settings"))
+                    {
+                        error = $"--panel opens upgrades, shop, skills or settings (got '{panel}').";
+                        return false;
+                    }
+                    options = options with { Panel = panel };
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, arg, inline, out var dir, out error)) return false;

@@ -24,5 +24,8 @@ internal sealed record GameOptions
     /// <summary>Developer view: the home field with a running fight of both sides.</summary>
     public bool Skirmish { get; init; }
 
+    /// <summary>Developer view: a menu screen opened at start.</summary>
+    public string? Panel { get; init; }
+
     public bool Help { get; init; }
 }

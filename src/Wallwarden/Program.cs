@@ -20,6 +20,7 @@ public static class Program
             return GameRunner.Ok;
         }
         HomeScene.Skirmish = options.Skirmish;
+        HomeScene.OpenAtStart = options.Panel;
         return GameRunner.Run(options, GameScenes.Install);
     }
 }

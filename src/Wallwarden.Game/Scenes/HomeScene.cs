@@ -41,6 +41,9 @@ public static class HomeScene
     /// <summary>The menu screens of the last home scene built (tests and the tutorial reach them here).</summary>
     public static HomeScreens? Screens { get; private set; }
 
+    /// <summary>Developer view: the menu screen to open at start (command line --panel): upgrades, shop, skills or settings.</summary>
+    public static string? OpenAtStart { get; set; }
+
     /// <summary>Developer view: a running fight of both sides (command line --skirmish).</summary>
     public static bool Skirmish { get; set; }
 
@@ -78,6 +81,7 @@ public static class HomeScene
         WaveHud.Build(hud);
         ManaHud.Build(hud);
         BuildTutorial(screen, hud, wall, upgrades, skills, map);
+        if (OpenAtStart is { } which) OpenScreen(which, upgrades, shop, skills);
         AdScreens.Build();
         new GameObject("Damage Numbers").AddComponent<DamageNumbers>();
         cam.AddComponent<ScreenShake>();
@@ -154,6 +158,19 @@ public static class HomeScene
             skills.Skills.upgradeBtn!,
             skills.CloseButton,
             map));
+    }
+
+    private static void OpenScreen(string which, UpgradeScreen upgrades, ShopScreen shop, SkillScreen skills)
+    {
+        Action? open = which switch
+        {
+            "upgrades" => upgrades.Open,
+            "shop" => () => shop.Open(Selection.Types.coin),
+            "skills" => skills.Open,
+            "settings" => () => MenuScreens.Current?.Settings.Open(),
+            _ => null,
+        };
+        new GameObject("Open At Start").AddComponent<OpenScreenAtStart>().open = open;
     }
 
     private static Button FindButton(BattleScreen screen, string name)

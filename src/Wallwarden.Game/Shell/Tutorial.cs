@@ -215,6 +215,8 @@ public sealed class Tutorial : Component
     {
         arrow?.GameObject.SetActive(b);
         panel?.GameObject.SetActive(b);
+        // The next button goes with them, so a wait cannot be skipped; a closing step hides only the panel.
+        button?.GameObject.SetActive(b);
     }
 
     public IEnumerator SpwnWait()
