@@ -28,10 +28,18 @@ public sealed class CommandLineTests
     [InlineData("--frames 1 --frames 2", "more than once")]
     [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
     [InlineData("level3", "Unexpected argument 'level3'")]
+    [InlineData("--panel tavern", "upgrades, shop, skills or settings")]
     public void Malformed(string line, string expectedInError)
     {
         Assert.False(CommandLine.TryParse(Split(line), out _, out var error));
         Assert.Contains(expectedInError, error);
+    }
+
+    [Fact]
+    public void Developer_views()
+    {
+        Assert.True(CommandLine.TryParse(Split("--skirmish --panel shop"), out var o, out var error), error);
+        Assert.Equal((true, "shop"), (o.Skirmish, o.Panel));
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
