@@ -80,7 +80,8 @@ public static class HomeScene
         Screens = new HomeScreens(upgrades, shop, skills);
         WaveHud.Build(hud);
         ManaHud.Build(hud);
-        BuildTutorial(screen, hud, wall, upgrades, skills, map);
+        // Developer views show their screen or fight without the new-player guide over them.
+        if (!Skirmish && OpenAtStart is null) BuildTutorial(screen, hud, wall, upgrades, skills, map);
         if (OpenAtStart is { } which) OpenScreen(which, upgrades, shop, skills);
         AdScreens.Build();
         new GameObject("Damage Numbers").AddComponent<DamageNumbers>();
