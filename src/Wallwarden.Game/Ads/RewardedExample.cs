@@ -2,6 +2,7 @@ using System.Collections;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Diagnostics;
 using Wallwarden.Engine.UI;
+using Wallwarden.Game.Bank;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Ads;
@@ -87,7 +88,7 @@ public sealed class RewardedExample : Component
                 else Log.Error("Ad reward of 500 coins lost: no wallet in this scene.");
                 break;
             case RewardType.Bank10:
-                if (BankAdReward.Current is { } bank) bank.AdCollect();
+                if (BankGUI.Instance is { } bank) bank.AdCollect();
                 else Log.Warn("Bank ad reward: no bank panel in this scene.");
                 break;
         }

@@ -13,9 +13,9 @@ namespace Wallwarden.Game.Bank;
 /// <summary>
 /// The bank panel: what the closed time earned, the capacity, and the two ways to collect
 /// (plainly, or with a tenth more after a rewarded ad). The bank is collected once per run;
-/// after that the panel button stays off. It takes the bank ad's reward while it lives.
+/// after that the panel button stays off. A watched bank ad reaches it through <see cref="Instance"/>.
 /// </summary>
-public sealed class BankGUI : Component, IBankAdReward
+public sealed class BankGUI : Component
 {
     public const string AvailableParameter = "isAvailable";
 
@@ -46,7 +46,6 @@ public sealed class BankGUI : Component, IBankAdReward
     protected override void Awake()
     {
         Instance = this;
-        BankAdReward.Current = this;
     }
 
     protected override void OnEnable() => StartCoroutine(Subscribe());
@@ -81,7 +80,6 @@ public sealed class BankGUI : Component, IBankAdReward
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
-        if (ReferenceEquals(BankAdReward.Current, this)) BankAdReward.Current = null;
     }
 
     public void init()

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Diagnostics;
 using Wallwarden.Engine.Routines;
@@ -54,7 +55,9 @@ public sealed class BankManager : Component, IBankReadout
         }
         var notes = LocalNotifications.Current;
         notes.RegisterChannel(ChannelId, "Default Channel", "Generic Notification", 4);
-        // The reminder of the last run is stale now that the player is back.
+        // Nothing shows notifications for a closed game on a desktop: what came due meanwhile is shown now, once.
+        notes.DeliverDue(Clock.Current.NowMinutes);
+        // A reminder still ahead is stale now that the player is back.
         notes.CancelAll();
         Instance = this;
         BankReadout.Current = this;
@@ -72,10 +75,11 @@ public sealed class BankManager : Component, IBankReadout
         _store.ChangedBankLevel += init;
         _store.ChangedSkillLevel += init;
         coinpermin = GetCoinPerMin();
+        // The colonies pay while the game runs, trusted clock or not.
+        StartCoroutine(StartMine());
         if (!WorldTime.Instance) yield return new WaitUntil(() => WorldTime.Instance);
         _worldTime = WorldTime.Instance!;
         _worldTime.GetDate += CalculateBankMoney;
-        StartCoroutine(StartMine());
     }
 
     protected override void OnDisable()
@@ -128,7 +132,7 @@ public sealed class BankManager : Component, IBankReadout
         var store = _store ?? SaveSerial.Instance;
         if (store is null) return;
         bankMoney = BankRules.Earned(coinpermin, curmin, store.GetLastTime(), GetBankCapasity());
-        Log.Info($"Bank: {bankMoney} coins earned while the game was closed.");
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Bank: {0} coins earned while the game was closed.", bankMoney));
         BankMoenyCal?.Invoke(this, EventArgs.Empty);
     }
 
@@ -183,6 +187,6 @@ public sealed class BankManager : Component, IBankReadout
         var m = GetBankToFullMins();
         if (m <= 0) return;
         LocalNotifications.Current.Schedule(new LocalNotification(ChannelId, "Bank Full", "Collect Your Money", ShowTimestamp: true, Clock.Current.NowMinutes + m));
-        Log.Info($" notification {m}");
+        Log.Info(string.Format(CultureInfo.InvariantCulture, " notification {0}", m));
     }
 }

@@ -71,6 +71,7 @@ public sealed partial class WorldTime : Component
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        (client as IDisposable)?.Dispose();
     }
 
     /// <summary>The base time plus the real time since the game started (pause and game speed do not touch it).</summary>
@@ -132,7 +133,7 @@ public sealed partial class WorldTime : Component
         GetDate?.Invoke(this, GetMin());
     }
 
-    // Every failure is a failed fetch, whatever the client threw. The continuation runs on the main thread (the host's context), so the fields are only touched there.
+    // Every failure is a failed fetch, whatever the client threw. The client works off the main thread; the await resumes on it (the host's context), so the fields are only touched there.
     private async Task Request(IWorldTimeClient c)
     {
         try

@@ -1,51 +1,148 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using System.Text;
 using Wallwarden.Engine.Diagnostics;
 
 namespace Wallwarden.Game.Platform;
 
 /// <summary>
-/// Shows a notification through the desktop's notification service (the freedesktop
-/// <c>notify-send</c> tool) when the machine has one; otherwise the notification goes to the log.
+/// Shows a notification through the desktop's notification service (freedesktop notifications
+/// on the session bus, by <c>notify-send</c> or else <c>gdbus</c>) when the desktop has one;
+/// otherwise the notification goes to the log. The tools get an argument list, never a shell
+/// line, so the texts reach the service exactly as written.
 /// </summary>
-public static class DesktopNotifier
+public sealed class DesktopNotifier(Func<string, string?> environment)
 {
-    private const string Tool = "notify-send";
+    public const string AppName = "Wallwarden";
 
-    public static void Show(LocalNotification n)
+    /// <summary>How long a tool may take before its outcome is no longer waited for.</summary>
+    private static readonly TimeSpan s_toolTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>The notifier of this machine's own environment.</summary>
+    public static DesktopNotifier Machine { get; } = new(Environment.GetEnvironmentVariable);
+
+    /// <summary>Shows through this machine's desktop (the game's default delivery).</summary>
+    public static void Show(LocalNotification n) => Machine.Deliver(n);
+
+    /// <summary>Hands the notification to the desktop; false when it could only be logged.</summary>
+    public bool Deliver(LocalNotification n)
     {
-        var tool = FindTool();
-        if (tool is null)
+        var start = Command(n);
+        if (start is null)
         {
             Log.Info($"Notification (no desktop notification service): {n.Title} - {n.Text}");
-            return;
+            return false;
         }
-        // An argument list, never a shell line: the texts reach the tool exactly as written.
-        var start = new ProcessStartInfo(tool) { UseShellExecute = false };
-        start.ArgumentList.Add("--app-name=Wallwarden");
-        start.ArgumentList.Add("--urgency=normal");
-        start.ArgumentList.Add(n.Title);
-        start.ArgumentList.Add(n.Text);
         try
         {
-            using var p = Process.Start(start);
-            Log.Info($"Notification shown: {n.Title}");
+            var p = Process.Start(start);
+            if (p is null) throw new InvalidOperationException("the tool did not start");
+            _ = Watch(p, n, SynchronizationContext.Current);
+            Log.Info($"Notification handed to the desktop: {n.Title}");
+            return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {
             Log.Error($"Notification '{n.Title}' could not be shown ({e.Message}): {n.Text}");
+            return false;
         }
     }
 
-    private static string? FindTool()
+    /// <summary>The tool call that shows the notification, or null when this desktop has no notification service.</summary>
+    public ProcessStartInfo? Command(LocalNotification n)
     {
-        var path = Environment.GetEnvironmentVariable("PATH");
-        if (string.IsNullOrEmpty(path)) return null;
+        if (!HasSessionBus()) return null;
+        if (FindTool("notify-send") is { } notifySend)
+        {
+            var s = Start(notifySend);
+            s.ArgumentList.Add("--app-name=" + AppName);
+            s.ArgumentList.Add("--urgency=normal");
+            // The texts are positional: a title starting with "-" is still a title.
+            s.ArgumentList.Add("--");
+            s.ArgumentList.Add(n.Title);
+            s.ArgumentList.Add(n.Text);
+            return s;
+        }
+        if (FindTool("gdbus") is { } gdbus)
+        {
+            var s = Start(gdbus);
+            foreach (var a in (string[])["call", "--session", "--dest", "org.freedesktop.Notifications", "--object-path", "/org/freedesktop/Notifications", "--method", "org.freedesktop.Notifications.Notify"])
+                s.ArgumentList.Add(a);
+            // gdbus reads each argument as a typed value: the texts go as quoted strings.
+            s.ArgumentList.Add(Quoted(AppName));
+            s.ArgumentList.Add("uint32 0");
+            s.ArgumentList.Add(Quoted(""));
+            s.ArgumentList.Add(Quoted(n.Title));
+            s.ArgumentList.Add(Quoted(n.Text));
+            s.ArgumentList.Add("@as []");
+            s.ArgumentList.Add("@a{sv} {}");
+            s.ArgumentList.Add("int32 -1");
+            return s;
+        }
+        return null;
+    }
+
+    /// <summary>A text as a quoted string of the typed-value notation gdbus reads.</summary>
+    public static string Quoted(string text)
+    {
+        var b = new StringBuilder(text.Length + 2).Append('\'');
+        foreach (var c in text)
+        {
+            if (c is '\\' or '\'') b.Append('\\');
+            b.Append(c);
+        }
+        return b.Append('\'').ToString();
+    }
+
+    private bool HasSessionBus()
+    {
+        if (!string.IsNullOrEmpty(environment("DBUS_SESSION_BUS_ADDRESS"))) return true;
+        // Desktops that start the bus with the user session leave only its socket.
+        return environment("XDG_RUNTIME_DIR") is { Length: > 0 } runtime && File.Exists(Path.Combine(runtime, "bus"));
+    }
+
+    private string? FindTool(string name)
+    {
+        if (environment("PATH") is not { Length: > 0 } path) return null;
         foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
-            var candidate = Path.Combine(dir, Tool);
+            var candidate = Path.Combine(dir, name);
             if (File.Exists(candidate)) return candidate;
         }
         return null;
+    }
+
+    private ProcessStartInfo Start(string tool)
+    {
+        var s = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        // The tool finds the same bus as the one that was looked for.
+        foreach (var key in (string[])["DBUS_SESSION_BUS_ADDRESS", "XDG_RUNTIME_DIR", "DISPLAY", "WAYLAND_DISPLAY"])
+            if (environment(key) is { } v) s.Environment[key] = v;
+        return s;
+    }
+
+    // The outcome is read off the main thread, and what it says is logged back on it.
+    private static async Task Watch(Process p, LocalNotification n, SynchronizationContext? main)
+    {
+        string? trouble = null;
+        using (p)
+        {
+            using var timeout = new CancellationTokenSource(s_toolTimeout);
+            try
+            {
+                var error = p.StandardError.ReadToEndAsync(timeout.Token);
+                _ = p.StandardOutput.ReadToEndAsync(timeout.Token);
+                await p.WaitForExitAsync(timeout.Token).ConfigureAwait(false);
+                if (p.ExitCode != 0) trouble = $"the tool exited with {p.ExitCode}: {(await error.ConfigureAwait(false)).Trim()}";
+            }
+            catch (OperationCanceledException)
+            {
+                trouble = $"the tool gave no answer in {s_toolTimeout.TotalSeconds:0} s";
+            }
+        }
+        if (trouble is null) return;
+        var line = $"Notification '{n.Title}' was not shown ({trouble}): {n.Text}";
+        if (main is null) Log.Warn(line);
+        else main.Post(static l => Log.Warn((string)l!), line);
     }
 }

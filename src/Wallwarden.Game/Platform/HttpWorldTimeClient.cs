@@ -17,7 +17,10 @@ public sealed class HttpWorldTimeClient : IWorldTimeClient, IDisposable
         _http = new HttpClient { BaseAddress = uri, Timeout = TimeSpan.FromSeconds(15) };
     }
 
-    public async Task<string> GetTimeJsonAsync(CancellationToken cancellation = default)
+    /// <summary>The whole exchange runs on the thread pool, so name look-up and connecting never hold a frame.</summary>
+    public Task<string> GetTimeJsonAsync(CancellationToken cancellation = default) => Task.Run(() => Fetch(cancellation), cancellation);
+
+    private async Task<string> Fetch(CancellationToken cancellation)
     {
         using var reply = await _http.GetAsync(Path, cancellation).ConfigureAwait(false);
         reply.EnsureSuccessStatusCode();

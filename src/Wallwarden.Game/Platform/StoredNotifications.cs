@@ -1,28 +1,62 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Wallwarden.Engine.Diagnostics;
+using Wallwarden.Engine.Platform;
 using Wallwarden.Engine.Storage;
 
 namespace Wallwarden.Game.Platform;
 
 /// <summary>
-/// Local notifications kept in the preference store, so a schedule made as the game closes is
-/// still there at the next start. The store is read on every call: each run (and each test
-/// host) brings its own.
+/// Local notifications kept in a file of the data folder, so a schedule made as the game closes
+/// is still there at the next start. Every write goes to a temporary file, is flushed and
+/// replaces the old file by rename. A file that cannot be read is moved aside with a time stamp
+/// and the schedule starts empty. Without a data folder (a run kept in memory) the schedule
+/// lives as long as that run's preferences.
 /// </summary>
-public sealed class StoredNotifications(Action<LocalNotification> show) : ILocalNotifications
+public sealed class StoredNotifications : ILocalNotifications
 {
-    /// <summary>Preference key of the schedule.</summary>
-    public const string PrefsKey = "notifications";
+    public const string FileName = "notifications.json";
 
-    private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
+    private static readonly JsonSerializerOptions s_json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        PropertyNameCaseInsensitive = true,
+        WriteIndented = true,
+    };
 
-    public IReadOnlyList<LocalNotification> Pending => Read().Pending;
+    private readonly Action<LocalNotification> _show;
+    private readonly Func<string> _folder;
+    private readonly ConditionalWeakTable<PreferenceStore, Book> _inMemory = new();
+
+    // The last file read, so the once-a-second look at the schedule parses nothing while it is unchanged.
+    private string? _readPath;
+    private DateTime _readStamp;
+    private long _readLength;
+    private Book? _read;
+
+    /// <summary>A schedule in the game's data folder (<see cref="Application.DataPath"/>, read on every call).</summary>
+    public StoredNotifications(Action<LocalNotification> show) : this(static () => Application.DataPath, show)
+    {
+    }
+
+    /// <param name="folder">The folder of the schedule file; "" keeps the schedule in memory.</param>
+    /// <param name="show">Hands a due notification to the desktop.</param>
+    public StoredNotifications(Func<string> folder, Action<LocalNotification> show)
+    {
+        _folder = folder;
+        _show = show;
+    }
+
+    public IReadOnlyList<LocalNotification> Pending => [.. Read().Pending];
 
     public void RegisterChannel(string id, string name, string description, int importance)
     {
         var book = Read();
+        var channel = new Channel(id, name, description, importance);
+        if (book.Channels.Contains(channel)) return;
         book.Channels.RemoveAll(c => c.Id == id);
-        book.Channels.Add(new Channel(id, name, description, importance));
+        book.Channels.Add(channel);
         Write(book);
     }
 
@@ -49,31 +83,85 @@ public sealed class StoredNotifications(Action<LocalNotification> show) : ILocal
 
     public void DeliverDue(double nowMinutes)
     {
-        if (!Prefs.HasKey(PrefsKey)) return;
         var book = Read();
+        if (book.Pending.Count == 0 || book.Pending[0].FireAtMinutes > nowMinutes) return;
         var due = book.Pending.FindAll(n => n.FireAtMinutes <= nowMinutes);
-        if (due.Count == 0) return;
         book.Pending.RemoveAll(n => n.FireAtMinutes <= nowMinutes);
+        // Dropped from the schedule before it is shown: a crash while showing never shows it twice.
         Write(book);
-        foreach (var n in due) show(n);
+        foreach (var n in due) _show(n);
     }
 
-    private static Book Read()
+    private string? FilePath => _folder() is { Length: > 0 } dir ? Path.Combine(dir, FileName) : null;
+
+    private Book Read()
     {
-        var text = Prefs.GetString(PrefsKey);
-        if (text.Length == 0) return new Book();
+        if (FilePath is not { } path) return _inMemory.GetValue(Prefs.Store, static _ => new Book());
+        var info = new FileInfo(path);
+        if (!info.Exists) return Remember(path, info, new Book());
+        if (_read is not null && _readPath == path && info.LastWriteTimeUtc == _readStamp && info.Length == _readLength) return _read;
         try
         {
-            return JsonSerializer.Deserialize<Book>(text, s_json) ?? new Book();
+            var book = JsonSerializer.Deserialize<Book>(File.ReadAllBytes(path), s_json) ?? throw new JsonException("the file holds null");
+            return Remember(path, info, book.Cleaned());
         }
         catch (JsonException e)
         {
-            Log.Error($"Stored notifications could not be read ({e.Message}); starting an empty schedule.");
+            MoveAside(path, e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Stored notifications {path} could not be read ({e.Message}); nothing is delivered from them this time.");
             return new Book();
+        }
+        return Remember(path, new FileInfo(path), new Book());
+    }
+
+    private Book Remember(string path, FileInfo info, Book book)
+    {
+        _readPath = path;
+        _readStamp = info.Exists ? info.LastWriteTimeUtc : default;
+        _readLength = info.Exists ? info.Length : -1;
+        _read = book;
+        return book;
+    }
+
+    private void Write(Book book)
+    {
+        if (FilePath is not { } path) return;
+        var tmp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                JsonSerializer.Serialize(fs, book, s_json);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+            Remember(path, new FileInfo(path), book);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Stored notifications could not be written to {path}: {e.Message}");
         }
     }
 
-    private static void Write(Book book) => Prefs.SetString(PrefsKey, JsonSerializer.Serialize(book, s_json));
+    private static void MoveAside(string path, string why)
+    {
+        var stamp = Clock.Current.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{path}.damaged-{stamp}";
+        for (var n = 2; File.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
+        try
+        {
+            File.Move(path, aside, overwrite: false);
+            Log.Error($"Stored notifications {path} could not be read ({why}); kept it as {aside} and started an empty schedule.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Stored notifications {path} could not be read ({why}) nor moved aside ({e.Message}); starting an empty schedule.");
+        }
+    }
 
     private sealed record Channel(string Id, string Name, string Description, int Importance);
 
@@ -82,5 +170,14 @@ public sealed class StoredNotifications(Action<LocalNotification> show) : ILocal
         public List<Channel> Channels { get; set; } = [];
 
         public List<LocalNotification> Pending { get; set; } = [];
+
+        /// <summary>Drops entries a hand-edited or half-written file may hold that no code could use.</summary>
+        public Book Cleaned()
+        {
+            Channels = (Channels ?? []).FindAll(static c => c is { Id: not null });
+            Pending = (Pending ?? []).FindAll(static n => n is { Channel: not null, Title: not null, Text: not null } && double.IsFinite(n.FireAtMinutes));
+            Pending.Sort(static (a, b) => a.FireAtMinutes.CompareTo(b.FireAtMinutes));
+            return this;
+        }
     }
 }

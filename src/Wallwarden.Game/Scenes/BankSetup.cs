@@ -4,6 +4,7 @@ using Wallwarden.Engine.Rendering;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Art;
 using Wallwarden.Game.Bank;
+using Wallwarden.Game.Colonies;
 using Wallwarden.Game.Platform;
 
 namespace Wallwarden.Game.Scenes;
@@ -11,7 +12,7 @@ namespace Wallwarden.Game.Scenes;
 /// <summary>
 /// The trusted clock, the bank, and the bank panel with the top-bar button that opens it. The
 /// clock and the bank survive loads (a later scene's copies go); the panel belongs to the scene
-/// and starts closed.
+/// and starts closed. Opening it over the map locks the map's panning.
 /// </summary>
 public sealed class BankSetup
 {
@@ -30,6 +31,16 @@ public sealed class BankSetup
     public const int InitMoney = 1000;
     public const float IncMoney = 500f;
 
+    /// <summary>How often the button's chest hops while the bank can still be collected this run, in seconds.</summary>
+    public const float HopSeconds = 1.6f;
+
+    /// <summary>Where the chest sits on the button, and how high it hops.</summary>
+    private static readonly RectF s_chestRest = new(7, 6, 16, 16);
+    private const float HopPixels = 2f;
+
+    public const string IdleState = "Idle";
+    public const string AvailableState = "Available";
+
     private BankSetup(WorldTime clock, BankManager bank, BankGUI gui, GameObject panel, Button open, Button close, Text perMinute)
     {
         Clock = clock;
@@ -41,6 +52,7 @@ public sealed class BankSetup
         PerMinuteTxt = perMinute;
     }
 
+    /// <summary>The clock and bank objects this build made (copies that go when older ones live).</summary>
     public WorldTime Clock { get; }
 
     public BankManager Bank { get; }
@@ -63,16 +75,22 @@ public sealed class BankSetup
     public void Open()
     {
         Panel.SetActive(true);
+        CameraMovement.EnableDisableMove(true);
         PerMinuteTxt.Value = "+" + (BankManager.Instance?.GetCoinPerMin() ?? 0);
         Gui.init();
     }
 
-    public void Close() => Panel.SetActive(false);
+    public void Close()
+    {
+        Panel.SetActive(false);
+        CameraMovement.EnableDisableMove(false);
+    }
 
-    /// <summary>Builds the clock and the bank (objects of their own), the bank button on <paramref name="canvas"/> and the closed panel on a canvas of its own.</summary>
-    public static BankSetup Build(Canvas canvas)
+    /// <summary>Builds the clock and the bank (objects of their own), the bank button on <paramref name="parent"/> (a top bar) and the closed panel on a canvas of its own.</summary>
+    public static BankSetup Build(Component parent)
     {
         var clock = new GameObject("World Time").AddComponent<WorldTime>();
+        // A later scene's copy goes when it wakes and disposes its client unused.
         clock.client = HttpWorldTimeClient.FromSettings(GameSettings.Current);
         var bankGo = new GameObject("Bank");
         var bank = bankGo.AddComponent<BankManager>();
@@ -80,10 +98,13 @@ public sealed class BankSetup
         bank.incMoney = IncMoney;
         bankGo.AddComponent<NotificationDelivery>();
 
-        var open = Ui.Button(canvas, ButtonRect, "");
+        var open = Ui.Button(parent, ButtonRect, "");
         open.GameObject.Name = "Bank Button";
-        Ui.Image(open, new RectF(7, 6, 16, 16), Icons.Bank);
+        var chest = Ui.Image(open, s_chestRest, Icons.Bank);
         var animator = open.GameObject.AddComponent<Animator>();
+        // Interface time: the chest hops on while the game is paused.
+        animator.UpdateMode = AnimatorUpdateMode.Unscaled;
+        animator.Controller = ButtonController(chest);
 
         var screenCanvas = Ui.Canvas("Bank Screen", SortOrder);
         var gui = screenCanvas.GameObject.AddComponent<BankGUI>();
@@ -105,20 +126,23 @@ public sealed class BankSetup
         Ui.Image(panel, new RectF(12, 34, 16, 16), Icons.CoinsPerMinute);
         var perMinute = Ui.Text(panel, new RectF(32, 35, 80, 14), "+0", 1, Palette.Cream, TextAlign.MiddleLeft, TextEffect.Shadow);
         Ui.Text(panel, new RectF(32, 47, 80, 10), "PER MINUTE", 1, Palette.Ash);
-        gui.capasityTxt = Ui.Text(panel, new RectF(140, 34, 128, 24), "", 1, Palette.Cream, TextAlign.TopRight, TextEffect.Shadow);
+        // Left-aligned: the label's own spaces (after the title, before the number) stay where they are.
+        gui.capasityTxt = Ui.Text(panel, new RectF(176, 35, 94, 24), "", 1, Palette.Cream, TextAlign.TopLeft, TextEffect.Shadow);
 
         var inset = Ui.Panel(panel, new RectF(12, 64, PanelRect.Width - 24, 124), UiSkin.Current.Inset);
         var con = Ui.Group(inset, new RectF(0, 0, PanelRect.Width - 24, 124), "Bank Money");
-        Ui.Image(con, new RectF(70, 14, 16, 16), Icons.Coin);
-        gui.coinTxt = Ui.Text(con, new RectF(90, 14, 120, 16), "", 2, Palette.Gold, TextAlign.MiddleLeft, TextEffect.Shadow);
-        gui.button = Ui.Button(con, new RectF(20, 50, 216, 24), "COLLECT");
+        Ui.Text(con, new RectF(0, 8, PanelRect.Width - 24, 10), "WAITING FOR YOU", 1, Palette.Ash, TextAlign.TopCenter);
+        Ui.Image(con, new RectF(70, 22, 16, 16), Icons.Coin);
+        gui.coinTxt = Ui.Text(con, new RectF(90, 22, 120, 16), "", 2, Palette.Gold, TextAlign.MiddleLeft, TextEffect.Shadow);
+        gui.button = Ui.Button(con, new RectF(20, 52, 216, 24), "COLLECT");
         gui.button.GameObject.Name = "Collect";
-        gui.adButton = Ui.Button(con, new RectF(20, 84, 216, 24), "COLLECT +10% (AD)", style: UiSkin.Current.ButtonAccent);
+        gui.adButton = Ui.Button(con, new RectF(20, 86, 216, 24), "COLLECT +10% (AD)", style: UiSkin.Current.ButtonAccent);
         gui.adButton.GameObject.Name = "Collect With Ad";
         gui.con = con.GameObject;
 
         var nocon = Ui.Group(inset, new RectF(0, 0, PanelRect.Width - 24, 124), "Bank Empty");
-        Ui.Text(nocon, new RectF(0, 40, PanelRect.Width - 24, 44), "THE BANK IS EMPTY\n\nCOLONIES FILL IT WHILE YOU ARE AWAY", 1, Palette.Ash, TextAlign.TopCenter);
+        Ui.Image(nocon, new RectF((PanelRect.Width - 24 - 16) / 2f, 26, 16, 16), Icons.Bank, Palette.Ash);
+        Ui.Text(nocon, new RectF(0, 54, PanelRect.Width - 24, 44), "THE BANK IS EMPTY\n\nCOLONIES FILL IT WHILE YOU ARE AWAY", 1, Palette.Ash, TextAlign.TopCenter);
         gui.nocon = nocon.GameObject;
 
         var setup = new BankSetup(clock, bank, gui, root.GameObject, open, close, perMinute);
@@ -126,5 +150,23 @@ public sealed class BankSetup
         close.OnClick += setup.Close;
         root.GameObject.SetActive(false);
         return setup;
+    }
+
+    /// <summary>The button's "isAvailable" states: the chest hops now and then while the bank can be collected, and rests after.</summary>
+    private static AnimatorController ButtonController(Image chest)
+    {
+        var c = new AnimatorController("Bank Button");
+        c.AddState(IdleState, new AnimationClip(IdleState, 1f, loop: true) { Sampler = (_, _) => chest.Rect = s_chestRest });
+        c.AddState(AvailableState, new AnimationClip(AvailableState, HopSeconds, loop: true) { Sampler = (_, t) => chest.Rect = Hop(t) });
+        c.AddTransition(IdleState, AvailableState).WhenBool(BankGUI.AvailableParameter, true);
+        c.AddTransition(AvailableState, IdleState).WhenBool(BankGUI.AvailableParameter, false);
+        return c;
+    }
+
+    // A short hop in the first fifth of each pass, whole pixels only.
+    private static RectF Hop(float t)
+    {
+        var up = t < 0.2f ? MathF.Round(MathF.Sin(t / 0.2f * MathF.PI) * HopPixels) : 0f;
+        return s_chestRest with { Y = s_chestRest.Y - up };
     }
 }

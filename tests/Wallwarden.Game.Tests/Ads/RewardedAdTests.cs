@@ -28,11 +28,7 @@ public sealed class RewardedAdTests : IDisposable
         });
     }
 
-    public void Dispose()
-    {
-        BankAdReward.Current = null;
-        _b.Dispose();
-    }
+    public void Dispose() => _b.Dispose();
 
     private HouseAds Ads => (HouseAds)AdsManager.Instance!.ads!;
 
@@ -101,18 +97,12 @@ public sealed class RewardedAdTests : IDisposable
     }
 
     [Fact]
-    public void A_bank_ad_collects_through_the_bank_panel_once_and_without_one_pays_nothing()
+    public void A_bank_ad_in_a_scene_without_a_bank_panel_pays_nothing()
     {
         var coins = Coins;
         RewardedExample.Instance!.ShowRewarded(RewardType.Bank10);
         _b.Host.RunSeconds(5.1f);
-        Assert.Equal(coins, Coins);
-
-        var bank = new CountingBank();
-        BankAdReward.Current = bank;
-        RewardedExample.Instance!.ShowRewarded(RewardType.Bank10);
-        _b.Host.RunSeconds(5.1f);
-        Assert.Equal(1, bank.Collects);
+        Assert.False(Ads.panel!.ActiveInHierarchy);
         Assert.Equal(coins, Coins);
     }
 
@@ -135,12 +125,5 @@ public sealed class RewardedAdTests : IDisposable
         _b.Host.RunSeconds(5.1f);
         Assert.Equal(coins + 500, Coins);
         Assert.True(_adButton.Interactable);
-    }
-
-    private sealed class CountingBank : IBankAdReward
-    {
-        public int Collects { get; private set; }
-
-        public void AdCollect() => Collects++;
     }
 }

@@ -1,0 +1,109 @@
+using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Diagnostics;
+using Wallwarden.Engine.Hosting;
+using Wallwarden.Engine.UI;
+using Wallwarden.Game.Bank;
+using Wallwarden.Game.Platform;
+using Wallwarden.Game.Scenes;
+using Wallwarden.Game.State;
+using Wallwarden.Game.Tests.Battle;
+using Wallwarden.Game.Tests.State;
+
+namespace Wallwarden.Game.Tests.Bank;
+
+/// <summary>
+/// The real home scene with the bank panel on its top bar, as the lead wires it, headless. The
+/// world-time reply is held until <see cref="ArriveWorldTime"/>, so the save can be set up as
+/// a returning player's first; notifications are kept in memory and recorded when shown.
+/// </summary>
+internal sealed class BankHost : IDisposable
+{
+    /// <summary>The zone time the service answers, and the phone's clock at start unless told otherwise.</summary>
+    public static readonly DateTime Served = new(2024, 3, 1, 9, 15, 30);
+
+    public static readonly double ServedMinutes = Minutes(Served);
+
+    private readonly IClock _previousClock = Clock.Current;
+    private readonly ILocalNotifications _previousNotes = LocalNotifications.Current;
+
+    /// <param name="online">False: no world-time service is set, the bank counts on the local clock.</param>
+    /// <param name="localNow">The phone's clock in minutes (default: the served time).</param>
+    public BankHost(bool online = true, double? localNow = null)
+    {
+        LocalNow = localNow ?? ServedMinutes;
+        Clock.Current = new FixedClock(LocalNow, StoreHost.UtcNow);
+        Notes = new StoredNotifications(static () => "", Shown.Add);
+        LocalNotifications.Current = Notes;
+        Client = online ? new ScriptedTimeClient(ScriptedTimeClient.Reply(Served), held: true) : null;
+        Log.Written += OnLog;
+        Battle = new BattleHost(() =>
+        {
+            Setup = BankSetup.Build(HomeMenu());
+            Setup.Clock.client = Client;
+        });
+    }
+
+    public static double Minutes(DateTime t) => t.Ticks / 600_000_000.0;
+
+    /// <summary>The home scene's menu group, the top bar the bank button joins.</summary>
+    public static UIGroup HomeMenu()
+        => World.Current.FindObjectsOfType<UIGroup>(includeInactive: true).Find(static g => g.GameObject.Name == "Menu")
+           ?? throw new InvalidOperationException("The home scene has no menu.");
+
+    public double LocalNow { get; }
+
+    public BattleHost Battle { get; }
+
+    public GameHost Host => Battle.Host;
+
+    public BankSetup Setup { get; private set; } = null!;
+
+    public ScriptedTimeClient? Client { get; }
+
+    public StoredNotifications Notes { get; }
+
+    public List<LocalNotification> Shown { get; } = [];
+
+    public List<string> LogLines { get; } = [];
+
+    public SaveSerial Store => SaveSerial.Instance!;
+
+    public BankManager Bank => BankManager.Instance!;
+
+    public BankGUI Gui => BankGUI.Instance!;
+
+    public int Coins => Store.GetCoin();
+
+    /// <summary>Colonies 1 to <paramref name="count"/> raised to <paramref name="level"/> (each of colonies 1 to 11 then mines its level a minute).</summary>
+    public void Conquer(int count, int level)
+    {
+        for (var n = 1; n <= count; n++)
+            for (var l = 0; l < level; l++) Store.AddPointLevel(n);
+    }
+
+    /// <summary>Lets the held world-time reply in, and steps until the bank has heard it.</summary>
+    public void ArriveWorldTime()
+    {
+        Client!.Answer();
+        Host.Steps(2);
+    }
+
+    public void Click(UIElement element)
+    {
+        Ui.Click(element);
+        Host.Steps(2);
+    }
+
+    /// <summary>Closes the game as the player does: every object's OnDestroy runs.</summary>
+    public void Close() => Host.Shutdown();
+
+    public void Dispose()
+    {
+        Log.Written -= OnLog;
+        Battle.Dispose();
+        Clock.Current = _previousClock;
+        LocalNotifications.Current = _previousNotes;
+    }
+
+    private void OnLog(LogLevel level, string message) => LogLines.Add(message);
+}

@@ -1,0 +1,191 @@
+using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Diagnostics;
+using Wallwarden.Engine.Hosting;
+using Wallwarden.Engine.Timing;
+using Wallwarden.Game.Bank;
+using Wallwarden.Game.Platform;
+using Wallwarden.Game.Tests.State;
+
+namespace Wallwarden.Game.Tests.Bank;
+
+/// <summary>The trusted clock alone in a scene: parsing, the one announcement, the local fallback and the pauses between failed fetches.</summary>
+public sealed class WorldTimeTests : IDisposable
+{
+    private const double LocalNow = 1063987654.25;
+
+    private readonly IClock _previousClock = Clock.Current;
+    private readonly List<string> _log = [];
+    private GameHost? _host;
+
+    public WorldTimeTests()
+    {
+        Clock.Current = new FixedClock(LocalNow, StoreHost.UtcNow);
+        Log.Written += OnLog;
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= OnLog;
+        _host?.Dispose();
+        Clock.Current = _previousClock;
+    }
+
+    private void OnLog(LogLevel level, string message)
+    {
+        lock (_log) _log.Add(message);
+    }
+
+    private WorldTime Start(IWorldTimeClient? client)
+    {
+        _host = new GameHost(new HostOptions { StrictErrors = true, LogToFile = false });
+        _host.RegisterScene(0, "Clock", () => new GameObject("World Time").AddComponent<WorldTime>().client = client);
+        _host.Start(0);
+        return WorldTime.Instance!;
+    }
+
+    [Theory]
+    [InlineData("2024-03-01T09:15:30.123456+05:30", 2024, 3, 1, 9, 15, 30)]
+    [InlineData("2024-12-31T23:59:59+05:30", 2024, 12, 31, 23, 59, 59)]
+    [InlineData("2024-02-29T00:00:00Z", 2024, 2, 29, 0, 0, 0)]
+    public void The_reply_gives_the_zone_wall_clock_to_the_second(string datetime, int y, int mo, int d, int h, int mi, int s)
+        => Assert.Equal(new DateTime(y, mo, d, h, mi, s), WorldTime.ParseDateTime(datetime));
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not a time")]
+    [InlineData("T09:15:30 2024-03-01")]
+    [InlineData("2024-03-01")]
+    [InlineData("2023-02-29T10:00:00+05:30")]
+    public void A_datetime_without_a_leading_date_and_a_time_is_refused(string datetime)
+        => Assert.Throws<FormatException>(() => WorldTime.ParseDateTime(datetime));
+
+    [Fact]
+    public void GetDate_is_raised_once_and_only_after_someone_subscribed_even_when_the_reply_came_earlier()
+    {
+        var clock = Start(new ScriptedTimeClient(ScriptedTimeClient.Reply(BankHost.Served)));
+        _host!.Steps(30);
+        Assert.True(clock.getIsload());
+        Assert.True(clock.IsTimeLodaed);
+
+        var heard = new List<(object? Sender, double Minutes, double Expected)>();
+        clock.GetDate += (sender, minutes) => heard.Add((sender, minutes, clock.GetMin()));
+        _host.RunSeconds(5);
+
+        var (by, at, expected) = Assert.Single(heard);
+        Assert.Same(clock, by);
+        Assert.Equal(expected, at);
+        // The served time plus all the real time since start, the half second before the reply included.
+        Assert.Equal(BankHost.ServedMinutes + Time.UnscaledTimeAsDouble / 60, clock.GetMin(), 1e-6);
+    }
+
+    [Fact]
+    public void Offline_the_clock_counts_real_time_from_the_local_clock()
+    {
+        var clock = Start(null);
+        Time.TimeScale = 0f;
+        _host!.RunSeconds(90);
+        Assert.False(clock.getIsload());
+        Assert.InRange(Time.UnscaledTimeAsDouble, 90, 90.1);
+        Assert.Equal(LocalNow + Time.UnscaledTimeAsDouble / 60, clock.GetMin(), 1e-6);
+        Assert.Equal(new DateTime((long)(LocalNow * 600_000_000)).AddSeconds(Time.UnscaledTimeAsDouble), clock.GetCurrentDateTime(), TimeSpan.FromMilliseconds(1));
+    }
+
+    [Fact]
+    public void A_failed_fetch_is_tried_again_after_pauses_that_double_up_to_a_minute_and_stop_at_success()
+    {
+        var client = new ScriptedTimeClient(ScriptedTimeClient.Reply(BankHost.Served), failures: 8);
+        var clock = Start(client);
+        var heard = 0;
+        clock.GetDate += (_, _) => heard++;
+
+        Assert.True(_host!.StepUntil(() => clock.getIsload(), maxFrames: 60 * 300));
+        _host.RunSeconds(180);
+
+        Assert.Equal(9, client.Requests.Count);
+        var pauses = client.Requests.Zip(client.Requests.Skip(1), static (a, b) => Math.Round(b - a, 1)).ToArray();
+        Assert.Equal([1, 2, 4, 8, 16, 32, 60, 60], pauses);
+        Assert.Equal(1, heard);
+        Assert.Contains(_log, static l => l.StartsWith("World time fetch 8 failed (Connection refused); trying again in 60 s", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(2, 2f)]
+    [InlineData(3, 4f)]
+    [InlineData(6, 32f)]
+    [InlineData(7, 60f)]
+    [InlineData(1000, 60f)]
+    public void The_pause_after_a_run_of_failures_doubles_from_one_second_and_stays_at_a_minute(int failures, float seconds)
+        => Assert.Equal(seconds, WorldTime.RetryDelay(failures));
+
+    [Fact]
+    public void While_every_fetch_fails_the_local_clock_stays_in_force_and_nothing_is_announced()
+    {
+        var client = new ScriptedTimeClient("", failures: int.MaxValue);
+        var clock = Start(client);
+        var heard = 0;
+        clock.GetDate += (_, _) => heard++;
+        _host!.RunSeconds(600);
+
+        Assert.False(clock.getIsload());
+        Assert.Equal(0, heard);
+        Assert.Equal(LocalNow + Time.UnscaledTimeAsDouble / 60, clock.GetMin(), 1e-6);
+        // 1+2+4+8+16+32 s, then one a minute: 15 requests in ten minutes, not one a frame.
+        Assert.Equal(15, client.Requests.Count);
+    }
+
+    [Theory]
+    [InlineData("{\"datetime\":\"soon\"}")]
+    [InlineData("{\"week_number\":9}")]
+    [InlineData("[1, 2]")]
+    [InlineData("<html>busy</html>")]
+    public void A_reply_without_a_readable_datetime_ends_the_fetch_without_an_announcement(string reply)
+    {
+        var client = new ScriptedTimeClient(reply);
+        var clock = Start(client);
+        var heard = 0;
+        clock.GetDate += (_, _) => heard++;
+        _host!.RunSeconds(120);
+
+        Assert.False(clock.getIsload());
+        Assert.Equal(0, heard);
+        Assert.Single(client.Requests);
+        Assert.Equal(LocalNow + Time.UnscaledTimeAsDouble / 60, clock.GetMin(), 1e-6);
+    }
+
+    [Fact]
+    public void Over_real_http_the_clock_retries_an_unavailable_service_and_announces_on_the_main_thread()
+    {
+        using var server = new WorldTimeServer(BankHost.Served) { FailFirst = 2 };
+        var clock = Start(new HttpWorldTimeClient(server.BaseAddress));
+        var mainThread = Environment.CurrentManagedThreadId;
+        var heardOn = new List<int>();
+        clock.GetDate += (_, _) => heardOn.Add(Environment.CurrentManagedThreadId);
+
+        Assert.True(RealIo.StepUntil(_host!, () => heardOn.Count > 0));
+
+        Assert.Equal([mainThread], heardOn);
+        Assert.Equal(["/api/timezone/Asia/Colombo", "/api/timezone/Asia/Colombo", "/api/timezone/Asia/Colombo"], server.Paths);
+        // Two failures cost the pauses of 1 and 2 s.
+        Assert.InRange(Time.UnscaledTimeAsDouble, 3, 10);
+        Assert.Equal(BankHost.ServedMinutes + Time.UnscaledTimeAsDouble / 60, clock.GetMin(), 1e-6);
+    }
+
+    [Fact]
+    public void A_configured_service_address_makes_the_client_and_an_empty_one_makes_none()
+    {
+        var dir = Directory.CreateTempSubdirectory("wallwarden-worldtime-").FullName;
+        try
+        {
+            Assert.Null(HttpWorldTimeClient.FromSettings(GameSettings.Load(dir, static _ => null)));
+            File.WriteAllText(Path.Combine(dir, GameSettings.FileName), "{ \"worldTimeUrl\": \"ftp://time.example\" }");
+            Assert.Null(HttpWorldTimeClient.FromSettings(GameSettings.Load(dir, static _ => null)));
+            using var client = HttpWorldTimeClient.FromSettings(GameSettings.Load(dir, static n => n == "WALLWARDEN_WORLD_TIME_URL" ? "http://127.0.0.1:9" : null));
+            Assert.NotNull(client);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
