@@ -1,0 +1,117 @@
+using Wallwarden.Engine.Diagnostics;
+using Wallwarden.Engine.Hosting;
+using Wallwarden.Engine.UI;
+using Wallwarden.Game.Bank;
+using Wallwarden.Game.Platform;
+using Wallwarden.Game.Scenes;
+using Wallwarden.Game.Shell;
+using Wallwarden.Game.State;
+using Wallwarden.Game.Tests.State;
+
+namespace Wallwarden.Game.Tests.Bank;
+
+/// <summary>
+/// Two runs of the game on one data folder, headless, against a world-time service on
+/// loopback: the first closes with an empty bank, the service's clock moves on 100 minutes,
+/// and the second run's bank panel offers what the colonies earned meanwhile.
+/// </summary>
+public sealed class BankEndToEndTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("wallwarden-bank-").FullName;
+    private readonly WorldTimeServer _server = new(BankHost.Served);
+    private readonly GameSettings _previousSettings = GameSettings.Current;
+    private readonly IClock _previousClock = Clock.Current;
+    private readonly ILocalNotifications _previousNotes = LocalNotifications.Current;
+    private readonly List<LocalNotification> _shown = [];
+    private GameHost? _host;
+    private BankSetup? _bank;
+
+    public BankEndToEndTests()
+    {
+        File.WriteAllText(Path.Combine(_dir, GameSettings.FileName), $"{{ \"worldTimeUrl\": \"{_server.BaseAddress}\" }}");
+        // A player who has finished the first-battle guide.
+        File.WriteAllText(Path.Combine(_dir, "prefs.json"), $"{{ \"{Tutorial.PrefsKey}\": {Tutorial.Finished} }}");
+    }
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        _server.Dispose();
+        GameSettings.Current = _previousSettings;
+        Clock.Current = _previousClock;
+        LocalNotifications.Current = _previousNotes;
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    /// <summary>Starts the game as a new process would: settings from the data folder, the machine's clock, its own notification store.</summary>
+    private void StartGame(double localNow)
+    {
+        GameSettings.Current = GameSettings.Load(_dir, static _ => null);
+        Clock.Current = new FixedClock(localNow, StoreHost.UtcNow);
+        LocalNotifications.Current = new StoredNotifications(_shown.Add);
+        _host = new GameHost(new HostOptions { DataDir = _dir, StrictErrors = true, LogToFile = false });
+        GameScenes.Install(_host);
+        _host.RegisterScene(GameScenes.Home, "Home", () =>
+        {
+            HomeScene.Build();
+            _bank = BankSetup.Build(BankHost.HomeMenu());
+        });
+        _host.Start(GameScenes.Home);
+    }
+
+    private void WaitForWorldTime() => Assert.True(RealIo.StepUntil(_host!, static () => WorldTime.Instance!.getIsload()), "no world time");
+
+    private void Click(UIElement element)
+    {
+        Ui.Click(element);
+        _host!.Steps(2);
+    }
+
+    [Fact]
+    public void A_hundred_minutes_away_fill_the_bank_to_its_capacity_which_is_collected_once()
+    {
+        var local = BankHost.ServedMinutes;
+        StartGame(local);
+        var store = SaveSerial.Instance!;
+        // Colonies 1 to 4 at level 5: 20 coins a minute, doubled by the bank to 40.
+        for (var n = 1; n <= 4; n++)
+            for (var l = 0; l < 5; l++) store.AddPointLevel(n);
+        WaitForWorldTime();
+        _host!.Steps(2);
+        Assert.Equal(0, BankManager.Instance!.GetBankMoney());
+        Assert.Equal(40, BankManager.Instance.GetCoinPerMin());
+        var settle = WorldTime.Instance!.GetMin();
+        _host.Dispose();
+        _host = null;
+
+        var saved = new Engine.Storage.PreferenceStore(Path.Combine(_dir, "prefs.json")).GetString(SaveSerial.PrefsKey);
+        Assert.Equal(settle, Helper.Deserialize<SaveData>(saved).lastTime);
+        Assert.InRange(settle - BankHost.ServedMinutes, 0, 1);
+        var reminder = Assert.Single(new StoredNotifications(() => _dir, _shown.Add).Pending);
+        Assert.Equal(("Bank Full", "Collect Your Money", local + 76), (reminder.Title, reminder.Text, reminder.FireAtMinutes));
+
+        _server.Now = BankHost.Served.AddMinutes(100);
+        StartGame(local + 100);
+        var coins = SaveSerial.Instance!.GetCoin();
+        Assert.Equal(settle, SaveSerial.Instance.GetLastTime());
+        // The reminder came due while the game was closed: shown once as the game opens, then gone.
+        Assert.Equal([reminder], _shown);
+        Assert.Empty(LocalNotifications.Current.Pending);
+
+        WaitForWorldTime();
+        _host!.Steps(2);
+        Click(_bank!.OpenButton);
+        Assert.True(_bank.IsOpen);
+        Assert.Equal("+3000", _bank.Gui.coinTxt!.Value);
+        Assert.Equal("BANK CAPACITY \n3000", _bank.Gui.capasityTxt!.Value);
+
+        Click(_bank.Gui.button!);
+        Assert.Equal(coins + 3000, SaveSerial.Instance.GetCoin());
+        Click(_bank.Gui.button!);
+        Assert.Equal(coins + 3000, SaveSerial.Instance.GetCoin());
+        Assert.False(_bank.OpenButton.Interactable);
+
+        Assert.Equal(["/api/timezone/Asia/Colombo", "/api/timezone/Asia/Colombo"], _server.Paths);
+        Assert.Single(_shown);
+    }
+}
