@@ -97,8 +97,10 @@ public sealed class BankGUI : Component
     /// <summary>The closed time's earnings arrived.</summary>
     public void init(object? sender, EventArgs e)
     {
-        SetCon(true);
-        if (coinTxt is not null) coinTxt.Value = Amount(BankManager.Instance?.GetBankMoney() ?? 0);
+        var money = BankManager.Instance?.GetBankMoney() ?? 0;
+        // Less than a minute away earns nothing: an open panel keeps its empty face rather than offer "+0".
+        SetCon(money > 0);
+        if (coinTxt is not null) coinTxt.Value = Amount(money);
     }
 
     public void TxtUpdate(object? sender, EventArgs e)

@@ -7,7 +7,6 @@ using Wallwarden.Game.Platform;
 using Wallwarden.Game.Scenes;
 using Wallwarden.Game.State;
 using Wallwarden.Game.Tests.Battle;
-using Wallwarden.Game.Tests.State;
 
 namespace Wallwarden.Game.Tests.Bank;
 
@@ -31,7 +30,7 @@ internal sealed class BankHost : IDisposable
     public BankHost(bool online = true, double? localNow = null)
     {
         LocalNow = localNow ?? ServedMinutes;
-        Clock.Current = new FixedClock(LocalNow, StoreHost.UtcNow);
+        Clock.Current = PhoneClock = new MovableClock(LocalNow);
         Notes = new StoredNotifications(static () => "", Shown.Add);
         LocalNotifications.Current = Notes;
         Client = online ? new ScriptedTimeClient(ScriptedTimeClient.Reply(Served), held: true) : null;
@@ -50,7 +49,10 @@ internal sealed class BankHost : IDisposable
         => World.Current.FindObjectsOfType<UIGroup>(includeInactive: true).Find(static g => g.GameObject.Name == "Menu")
            ?? throw new InvalidOperationException("The home scene has no menu.");
 
+    /// <summary>The phone's clock at start.</summary>
     public double LocalNow { get; }
+
+    public MovableClock PhoneClock { get; }
 
     public BattleHost Battle { get; }
 

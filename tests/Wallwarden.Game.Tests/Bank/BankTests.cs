@@ -202,6 +202,38 @@ public sealed class BankTests : IDisposable
     }
 
     [Fact]
+    public void A_notification_that_comes_due_while_the_game_runs_is_shown_once_within_a_second()
+    {
+        var reminder = new LocalNotification(BankManager.ChannelId, "Bank Full", "Collect Your Money", true, _b.LocalNow + 2);
+        _b.Notes.Schedule(reminder);
+        _b.Host.RunSeconds(5);
+        Assert.Empty(_b.Shown);
+
+        _b.PhoneClock.NowMinutes = _b.LocalNow + 2;
+        _b.Host.RunSeconds(1.05f);
+        Assert.Equal([reminder], _b.Shown);
+        _b.Host.RunSeconds(5);
+        Assert.Single(_b.Shown);
+        Assert.Empty(_b.Notes.Pending);
+    }
+
+    [Theory]
+    [InlineData(0.5, false, "")]
+    [InlineData(10.0, true, "+400")]
+    public void Earnings_that_arrive_while_the_panel_is_open_show_at_once_and_less_than_a_minute_leaves_it_empty(double minutesAway, bool money, string label)
+    {
+        _b.Conquer(4, 5);
+        _b.Store.SetLastTime(BankHost.ServedMinutes - minutesAway);
+        _b.Click(_b.Setup.OpenButton);
+        Assert.True(_b.Gui.nocon!.ActiveSelf);
+
+        _b.ArriveWorldTime();
+        Assert.Equal(money, _b.Gui.con!.ActiveSelf);
+        Assert.Equal(!money, _b.Gui.nocon.ActiveSelf);
+        if (money) Assert.Equal(label, _b.Gui.coinTxt!.Value);
+    }
+
+    [Fact]
     public void The_open_panel_locks_the_map_camera_and_closing_it_releases_it()
     {
         _b.Click(_b.Setup.OpenButton);
