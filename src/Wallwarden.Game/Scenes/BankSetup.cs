@@ -87,7 +87,8 @@ public sealed class BankSetup
     }
 
     /// <summary>Builds the clock and the bank (objects of their own), the bank button on <paramref name="parent"/> (a top bar) and the closed panel on a canvas of its own.</summary>
-    public static BankSetup Build(Component parent)
+    /// <param name="buttonRect">Where the button sits in the bar (default <see cref="ButtonRect"/>).</param>
+    public static BankSetup Build(Component parent, RectF? buttonRect = null)
     {
         var clock = new GameObject("World Time").AddComponent<WorldTime>();
         // A later scene's copy goes when it wakes and disposes its client unused.
@@ -98,7 +99,7 @@ public sealed class BankSetup
         bank.incMoney = IncMoney;
         bankGo.AddComponent<NotificationDelivery>();
 
-        var open = Ui.Button(parent, ButtonRect, "");
+        var open = Ui.Button(parent, buttonRect ?? ButtonRect, "");
         open.GameObject.Name = "Bank Button";
         var chest = Ui.Image(open, s_chestRest, Icons.Bank);
         var animator = open.GameObject.AddComponent<Animator>();

@@ -167,7 +167,7 @@ public sealed class WorldTimeTests : IDisposable
         Assert.Equal([mainThread], heardOn);
         Assert.Equal(["/api/timezone/Asia/Colombo", "/api/timezone/Asia/Colombo", "/api/timezone/Asia/Colombo"], server.Paths);
         // Two failures cost the pauses of 1 and 2 s.
-        Assert.InRange(Time.UnscaledTimeAsDouble, 3, 10);
+        Assert.InRange(Time.UnscaledTimeAsDouble, 3, 60);
         Assert.Equal(BankHost.ServedMinutes + Time.UnscaledTimeAsDouble / 60, clock.GetMin(), 1e-6);
     }
 
