@@ -71,13 +71,14 @@ public static class HomeScene
         var (wallManager, _, _) = WallSetup.Build(wall);
 
         var (ui, menu) = HomeUi.Build();
+        var bank = BankSetup.Build(menu);
         var skills = SkillScreen.Build(ui);
         var upgrades = UpgradeScreen.Build(Ui.Canvas("Upgrades", UpgradeScreen.SortOrder));
         var shop = ShopScreen.Build(Ui.Canvas("Shop", ShopScreen.SortOrder));
         var (hud, screen) = BattleHud.Build(menu, skills.Open, cam.Transform);
         var map = MenuButtons(menu, upgrades, shop);
         MenuScreens.Build(menu);
-        Screens = new HomeScreens(upgrades, shop, skills);
+        Screens = new HomeScreens(upgrades, shop, skills, bank);
         WaveHud.Build(hud);
         ManaHud.Build(hud);
         // Developer views show their screen or fight without the new-player guide over them.
@@ -186,4 +187,4 @@ public static class HomeScene
 }
 
 /// <summary>The home scene's menu screens.</summary>
-public sealed record HomeScreens(UpgradeScreen Upgrades, ShopScreen Shop, SkillScreen Skills);
+public sealed record HomeScreens(UpgradeScreen Upgrades, ShopScreen Shop, SkillScreen Skills, BankSetup Bank);

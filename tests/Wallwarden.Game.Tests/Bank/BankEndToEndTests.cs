@@ -54,7 +54,7 @@ public sealed class BankEndToEndTests : IDisposable
         _host.RegisterScene(GameScenes.Home, "Home", () =>
         {
             HomeScene.Build();
-            _bank = BankSetup.Build(BankHost.HomeMenu());
+            _bank = HomeScene.Screens!.Bank;
         });
         _host.Start(GameScenes.Home);
     }

@@ -11,7 +11,7 @@ using Wallwarden.Game.Tests.Battle;
 namespace Wallwarden.Game.Tests.Bank;
 
 /// <summary>
-/// The real home scene with the bank panel on its top bar, as the lead wires it, headless. The
+/// The real home scene with the bank panel on its top bar, headless. The
 /// world-time reply is held until <see cref="ArriveWorldTime"/>, so the save can be set up as
 /// a returning player's first; notifications are kept in memory and recorded when shown.
 /// </summary>
@@ -37,17 +37,12 @@ internal sealed class BankHost : IDisposable
         Log.Written += OnLog;
         Battle = new BattleHost(() =>
         {
-            Setup = BankSetup.Build(HomeMenu());
+            Setup = HomeScene.Screens!.Bank;
             Setup.Clock.client = Client;
         });
     }
 
     public static double Minutes(DateTime t) => t.Ticks / 600_000_000.0;
-
-    /// <summary>The home scene's menu group, the top bar the bank button joins.</summary>
-    public static UIGroup HomeMenu()
-        => World.Current.FindObjectsOfType<UIGroup>(includeInactive: true).Find(static g => g.GameObject.Name == "Menu")
-           ?? throw new InvalidOperationException("The home scene has no menu.");
 
     /// <summary>The phone's clock at start.</summary>
     public double LocalNow { get; }
