@@ -51,6 +51,13 @@ public sealed class GameSettings
                 s.AdSeconds = n;
                 return true;
             }),
+        new("worldTimeUrl", "WALLWARDEN_WORLD_TIME_URL", "an absolute http or https address",
+            static (s, v) =>
+            {
+                if (!IsWebAddress(v)) return false;
+                s.WorldTimeUrl = v;
+                return true;
+            }),
     ];
 
     /// <summary>How long a rewarded house ad plays, in seconds of real time, before it pays.</summary>
@@ -61,6 +68,9 @@ public sealed class GameSettings
 
     /// <summary>The maker's video channel, opened by the subscribe reward.</summary>
     public string ChannelPageUrl { get; private set; } = "https://wallwarden.example/videos";
+
+    /// <summary>Base address of the world-time service the bank trusts; empty: the bank counts on the local clock.</summary>
+    public string WorldTimeUrl { get; private set; } = "";
 
     /// <summary>Cipher key of the local and cloud save: 32 lowercase ASCII letters or digits.</summary>
     public string SaveKey { get; private set; } = DefaultSaveKey;

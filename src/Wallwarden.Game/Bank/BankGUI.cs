@@ -1,0 +1,150 @@
+using System.Collections;
+using System.Globalization;
+using Wallwarden.Engine.Animation;
+using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Routines;
+using Wallwarden.Engine.UI;
+using Wallwarden.Game.Ads;
+using Wallwarden.Game.Colonies;
+using Wallwarden.Game.State;
+
+namespace Wallwarden.Game.Bank;
+
+/// <summary>
+/// The bank panel: what the closed time earned, the capacity, and the two ways to collect
+/// (plainly, or with a tenth more after a rewarded ad). The bank is collected once per run;
+/// after that the panel button stays off. It takes the bank ad's reward while it lives.
+/// </summary>
+public sealed class BankGUI : Component, IBankAdReward
+{
+    public const string AvailableParameter = "isAvailable";
+
+    public static BankGUI? Instance { get; private set; }
+
+    /// <summary>The bank has been collected during this run.</summary>
+    public static bool isColect;
+
+    public GameObject? panel;
+
+    /// <summary>Shown when there is money to collect.</summary>
+    public GameObject? con;
+
+    /// <summary>Shown when there is none.</summary>
+    public GameObject? nocon;
+
+    public Text? coinTxt;
+    public Text? capasityTxt;
+    public Button? button;
+    public Button? adButton;
+    public Button? Panelbutton;
+    public Animator? btnAnimator;
+
+    private BankManager? _bank;
+    private SaveSerial? _store;
+    private bool _bound;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        BankAdReward.Current = this;
+    }
+
+    protected override void OnEnable() => StartCoroutine(Subscribe());
+
+    private IEnumerator Subscribe()
+    {
+        if (!BankManager.Instance || !SaveSerial.Instance) yield return new WaitUntil(() => BankManager.Instance && SaveSerial.Instance);
+        _bank = BankManager.Instance!;
+        _store = SaveSerial.Instance!;
+        _bank.BankMoenyCal += init;
+        _store.ChangedCoinGem += TxtUpdate;
+        init();
+    }
+
+    protected override IEnumerator? Start()
+    {
+        if (_bound) return null;
+        _bound = true;
+        if (button is not null) button.OnClick += Colect;
+        if (adButton is not null) adButton.OnClick += ShowAd;
+        return null;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_bank is not null) _bank.BankMoenyCal -= init;
+        if (_store is not null) _store.ChangedCoinGem -= TxtUpdate;
+        _bank = null;
+        _store = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+        if (ReferenceEquals(BankAdReward.Current, this)) BankAdReward.Current = null;
+    }
+
+    public void init()
+    {
+        var money = BankManager.Instance?.GetBankMoney() ?? 0;
+        SetCon(money > 0);
+        if (money > 0 && coinTxt is not null) coinTxt.Value = Amount(money);
+        if (Panelbutton is null) return;
+        Panelbutton.Interactable = !isColect;
+        btnAnimator?.SetBool(AvailableParameter, !isColect);
+        if (capasityTxt is not null && BankManager.Instance is { } bank)
+            capasityTxt.Value = string.Format(CultureInfo.InvariantCulture, "BANK CAPACITY \n{0}", bank.GetBankCapasity());
+    }
+
+    /// <summary>The closed time's earnings arrived.</summary>
+    public void init(object? sender, EventArgs e)
+    {
+        SetCon(true);
+        if (coinTxt is not null) coinTxt.Value = Amount(BankManager.Instance?.GetBankMoney() ?? 0);
+    }
+
+    public void TxtUpdate(object? sender, EventArgs e)
+    {
+        if (capasityTxt is not null && BankManager.Instance is { } bank)
+            capasityTxt.Value = string.Format(CultureInfo.InvariantCulture, "BANK CAPACITY \n {0}", bank.GetBankCapasity());
+    }
+
+    public void SetCon(bool hasMoney)
+    {
+        con?.SetActive(hasMoney);
+        nocon?.SetActive(!hasMoney);
+    }
+
+    public void Colect()
+    {
+        if (isColect || BankManager.Instance is not { } bank) return;
+        isColect = true;
+        bank.Collect();
+        Spent();
+    }
+
+    public void ShowAd()
+    {
+        if ((BankManager.Instance?.GetBankMoney() ?? 0) <= 0) return;
+        RewardedExample.Instance?.ShowRewarded(RewardedExample.RewardType.Bank10);
+    }
+
+    /// <summary>A bank ad was watched to the end: collect with the bonus and close the panel.</summary>
+    public void AdCollect()
+    {
+        if (isColect || BankManager.Instance is not { } bank) return;
+        isColect = true;
+        bank.AdCollect();
+        Spent();
+        panel?.SetActive(false);
+        CameraMovement.EnableDisableMove(false);
+    }
+
+    private void Spent()
+    {
+        if (Panelbutton is not null) Panelbutton.Interactable = false;
+        btnAnimator?.SetBool(AvailableParameter, false);
+    }
+
+    private static string Amount(int money) => string.Format(CultureInfo.InvariantCulture, "+{0}", money);
+}

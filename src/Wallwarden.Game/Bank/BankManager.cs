@@ -1,0 +1,188 @@
+using System.Collections;
+using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Diagnostics;
+using Wallwarden.Engine.Routines;
+using Wallwarden.Engine.Timing;
+using Wallwarden.Game.Battle;
+using Wallwarden.Game.Platform;
+using Wallwarden.Game.State;
+
+namespace Wallwarden.Game.Bank;
+
+/// <summary>
+/// The bank: pays the colonies' income into the wallet once a minute of real time while the
+/// game runs, works out what the closed time earned when world time arrives, and at the end
+/// of the run stores the settle time (only when the bank is empty) and schedules "Bank Full".
+/// Persistent; later copies destroy themselves.
+/// </summary>
+public sealed class BankManager : Component, IBankReadout
+{
+    public const string ChannelId = "bank";
+
+    public static BankManager? Instance { get; private set; }
+
+    /// <summary>Capacity at bank level 0, halved (the capacity is twice this plus <see cref="incMoney"/> per level).</summary>
+    public int initMoney = 1000;
+
+    /// <summary>What each bank level adds to the halved capacity.</summary>
+    public float incMoney = 500f;
+
+    public int coinpermin;
+
+    public int bankMoney;
+
+    /// <summary>Raised when the closed time's earnings are known.</summary>
+    public event EventHandler? BankMoenyCal;
+
+    private int _step;
+    private double _nextStep;
+    private bool _duplicate;
+    private SaveSerial? _store;
+    private WorldTime? _worldTime;
+    private WaitUntil? _stepWait;
+
+    /// <summary>The mining step, 0 to 600; the wallet's bar shows it.</summary>
+    public int i => _step;
+
+    protected override void Awake()
+    {
+        if (Instance)
+        {
+            _duplicate = true;
+            Destroy(GameObject);
+            return;
+        }
+        var notes = LocalNotifications.Current;
+        notes.RegisterChannel(ChannelId, "Default Channel", "Generic Notification", 4);
+        // The reminder of the last run is stale now that the player is back.
+        notes.CancelAll();
+        Instance = this;
+        BankReadout.Current = this;
+        // One collect per run: a new bank is a new run.
+        BankGUI.isColect = false;
+        DontDestroyOnLoad(GameObject);
+    }
+
+    protected override IEnumerator? Start() => _duplicate ? null : Starting();
+
+    private IEnumerator Starting()
+    {
+        if (!SaveSerial.Instance) yield return new WaitUntil(() => SaveSerial.Instance);
+        _store = SaveSerial.Instance!;
+        _store.ChangedBankLevel += init;
+        _store.ChangedSkillLevel += init;
+        coinpermin = GetCoinPerMin();
+        if (!WorldTime.Instance) yield return new WaitUntil(() => WorldTime.Instance);
+        _worldTime = WorldTime.Instance!;
+        _worldTime.GetDate += CalculateBankMoney;
+        StartCoroutine(StartMine());
+    }
+
+    protected override void OnDisable()
+    {
+        if (_store is null) return;
+        _store.ChangedBankLevel -= init;
+        _store.ChangedSkillLevel -= init;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance != this) return;
+        Instance = null;
+        if (ReferenceEquals(BankReadout.Current, this)) BankReadout.Current = null;
+        if (_worldTime is not null) _worldTime.GetDate -= CalculateBankMoney;
+        if (_store is null) return;
+        // Money still waiting keeps the old settle time, so the next run counts from it again (up to the capacity).
+        if (bankMoney <= 0) _store.SetLastTime(_worldTime?.GetMin() ?? Clock.Current.NowMinutes);
+        SendNotification();
+    }
+
+    public void init(object? sender, EventArgs e) => coinpermin = GetCoinPerMin();
+
+    public int GetCoinPerMin()
+    {
+        var store = _store ?? SaveSerial.Instance;
+        if (store is null) return 0;
+        var mines = 0;
+        var count = store.GetPointCount();
+        for (var n = 0; n < count; n++) mines += BankRules.Mine(n, store.GetPointLevel(n));
+        return BankRules.CoinPerMin(mines, store.GetSkillLevel(Skilltype.GoldPerColony));
+    }
+
+    public int GetBankCapasity()
+    {
+        var store = _store ?? SaveSerial.Instance;
+        return BankRules.Capacity(initMoney, incMoney, store?.GetBankLevel() ?? 1);
+    }
+
+    public int GetBankMoney() => bankMoney;
+
+    public int getCoinSecond() => _step;
+
+    public double GetBankToFullMins() => BankRules.MinutesToFull(GetBankCapasity(), bankMoney, GetCoinPerMin());
+
+    /// <summary>Works out what the closed time earned, from the world time in minutes.</summary>
+    public void CalculateBankMoney(object? sender, double curmin)
+    {
+        coinpermin = GetCoinPerMin();
+        var store = _store ?? SaveSerial.Instance;
+        if (store is null) return;
+        bankMoney = BankRules.Earned(coinpermin, curmin, store.GetLastTime(), GetBankCapasity());
+        Log.Info($"Bank: {bankMoney} coins earned while the game was closed.");
+        BankMoenyCal?.Invoke(this, EventArgs.Empty);
+    }
+
+    public void Collect()
+    {
+        Pay(bankMoney);
+        bankMoney = 0;
+    }
+
+    public void AdCollect()
+    {
+        Pay(BankRules.WithAdBonus(bankMoney));
+        bankMoney = 0;
+    }
+
+    private static void Pay(int coins)
+    {
+        if (coins <= 0) return;
+        if (CoinManager.Instance is { } wallet)
+        {
+            wallet.AddCoinandSave(coins);
+            return;
+        }
+        // A scene without a wallet display still banks the coins in the record.
+        var store = SaveSerial.Instance!;
+        store.AddCoin(coins);
+        store.SaveGame();
+    }
+
+    private IEnumerator StartMine()
+    {
+        _step = 0;
+        _nextStep = Time.UnscaledTimeAsDouble;
+        // One wait object, and steps measured from a running target so 600 of them make exactly a minute.
+        _stepWait ??= new WaitUntil(() => Time.UnscaledTimeAsDouble + 1e-6 >= _nextStep);
+        while (true)
+        {
+            if (_step >= BankRules.StepsPerPayment)
+            {
+                coinpermin = GetCoinPerMin();
+                Pay(coinpermin);
+                _step = 0;
+            }
+            _step++;
+            _nextStep += 0.1;
+            yield return _stepWait;
+        }
+    }
+
+    private void SendNotification()
+    {
+        var m = GetBankToFullMins();
+        if (m <= 0) return;
+        LocalNotifications.Current.Schedule(new LocalNotification(ChannelId, "Bank Full", "Collect Your Money", ShowTimestamp: true, Clock.Current.NowMinutes + m));
+        Log.Info($" notification {m}");
+    }
+}

@@ -1,0 +1,153 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Diagnostics;
+using Wallwarden.Engine.Routines;
+using Wallwarden.Engine.Timing;
+using Wallwarden.Game.Platform;
+
+namespace Wallwarden.Game.Bank;
+
+/// <summary>
+/// The trusted clock: fetches the current time once per run from the world-time service,
+/// then counts forward on the engine's real-time clock. Until a fetch succeeds (or without a
+/// service) it counts from the local clock. Persistent; later copies destroy themselves.
+/// </summary>
+public sealed partial class WorldTime : Component
+{
+    /// <summary>The first pause after a failed fetch, in seconds of real time; it doubles up to <see cref="MaxRetryDelay"/>.</summary>
+    public const float FirstRetryDelay = 1f;
+
+    public const float MaxRetryDelay = 60f;
+
+    public static WorldTime? Instance { get; private set; }
+
+    /// <summary>The service to ask, set by the scene builder; null: the local clock is all there is.</summary>
+    public IWorldTimeClient? client;
+
+    /// <summary>Raised once, with the current time in minutes, after a fetch succeeded and someone listens.</summary>
+    public event EventHandler<double>? GetDate;
+
+    public bool isload;
+
+    public bool IsTimeLodaed;
+
+    /// <summary>The running fetch, so a new fetch replaces it.</summary>
+    public Routine? co;
+
+    private DateTime _currentDateTime;
+    private bool _duplicate;
+    private string? _reply;
+    private string? _failure;
+
+    protected override void Awake()
+    {
+        if (Instance)
+        {
+            _duplicate = true;
+            Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+        DontDestroyOnLoad(GameObject);
+        _currentDateTime = new DateTime((long)(Clock.Current.NowMinutes * BankRules.TicksPerMinute), DateTimeKind.Unspecified);
+    }
+
+    protected override IEnumerator? Start()
+    {
+        if (_duplicate) return null;
+        if (client is null)
+        {
+            Log.Info("World time: no service configured; the bank counts on the local clock.");
+            return null;
+        }
+        if (co is not null) StopCoroutine(co);
+        co = StartCoroutine(GetRealDateTimeFromAPI());
+        return null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>The base time plus the real time since the game started (pause and game speed do not touch it).</summary>
+    public DateTime GetCurrentDateTime() => _currentDateTime.AddSeconds(Time.UnscaledTimeAsDouble);
+
+    /// <summary>The current time in minutes since 0001-01-01, whole and fractional.</summary>
+    public double GetMin() => GetCurrentDateTime().Ticks / BankRules.TicksPerMinute;
+
+    public bool getIsload() => isload;
+
+    /// <summary>Seconds of real time to wait after the given number of failed fetches in a row (1 or more).</summary>
+    public static float RetryDelay(int failures)
+    {
+        var delay = FirstRetryDelay;
+        for (var n = 1; n < failures && delay < MaxRetryDelay; n++) delay *= 2f;
+        return Math.Min(delay, MaxRetryDelay);
+    }
+
+    /// <summary>The wall-clock date and time of a reply's <c>datetime</c>, to the second; the fraction and the zone offset are dropped.</summary>
+    /// <exception cref="FormatException">No date at the start or no time in the text.</exception>
+    public static DateTime ParseDateTime(string datetime)
+    {
+        var date = DatePattern().Match(datetime);
+        var time = TimePattern().Match(datetime);
+        if (!date.Success || !time.Success) throw new FormatException($"'{datetime}' holds no date and time.");
+        var joined = string.Format(CultureInfo.InvariantCulture, "{0} {1}", date.Value, time.Value);
+        return DateTime.ParseExact(joined, "yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None);
+    }
+
+    private IEnumerator GetRealDateTimeFromAPI()
+    {
+        // A failed fetch is tried again after a pause that doubles, so an offline game does not hammer the service.
+        for (var failures = 1; ; failures++)
+        {
+            _reply = null;
+            _failure = null;
+            yield return new WaitForTask(Request(client!));
+            if (_reply is not null) break;
+            var delay = RetryDelay(failures);
+            Log.Warn($"World time fetch {failures} failed ({_failure}); trying again in {delay:0} s.");
+            yield return new WaitForSecondsRealtime(delay);
+        }
+
+        try
+        {
+            var data = JsonSerializer.Deserialize<TimeData>(_reply);
+            _currentDateTime = ParseDateTime(data?.datetime ?? "");
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            Log.Error($"World time reply could not be read ({e.Message}); the bank keeps the local clock.");
+            yield break;
+        }
+        IsTimeLodaed = true;
+        isload = true;
+        Log.Info($"World time loaded: {_currentDateTime:yyyy-MM-dd HH:mm:ss}.");
+
+        if (GetDate is null) yield return new WaitUntil(() => GetDate is not null);
+        GetDate?.Invoke(this, GetMin());
+    }
+
+    // Every failure is a failed fetch, whatever the client threw. The continuation runs on the main thread (the host's context), so the fields are only touched there.
+    private async Task Request(IWorldTimeClient c)
+    {
+        try
+        {
+            _reply = await c.GetTimeJsonAsync();
+        }
+        catch (Exception e)
+        {
+            _failure = e.Message;
+        }
+    }
+
+    [GeneratedRegex(@"^\d{4}-\d{2}-\d{2}")]
+    private static partial Regex DatePattern();
+
+    [GeneratedRegex(@"\d{2}:\d{2}:\d{2}")]
+    private static partial Regex TimePattern();
+}
