@@ -65,6 +65,10 @@ public sealed class GameManager : Component
             store.AddWaveLevel();
             CoinManager.Instance?.AddGem(1);
         }
+        else if (!isMul)
+        {
+            SaveSerial.Instance!.AddPointLevel(Colonies.InvadeManager.level);
+        }
         BattleEnd?.Invoke(this, true);
     }
 

@@ -30,9 +30,6 @@ public sealed class SpawnManager : Component
     public int playerdead;
     public int enemydead;
 
-    /// <summary>The size of the invading army; the invasion sets it.</summary>
-    public static Func<int>? InvasionTroopCount;
-
     /// <summary>Raised for every kill reward paid, with its coins and experience (the result panel adds them up).</summary>
     public static event Action<int, float>? KillRewardPaid;
 
@@ -157,7 +154,7 @@ public sealed class SpawnManager : Component
         playerdead++;
         characters.Remove(ply);
         var gm = GameManager.instance;
-        if (gm is { isInvade: true, isMul: false } && InvasionTroopCount is { } troops && troops() == playerdead) gm.LoseBattle();
+        if (gm is { isInvade: true, isMul: false } && Colonies.InvadeManager.TroopCount == playerdead) gm.LoseBattle();
     }
 
     public void EnemyDied(CustomizeCraracter ply)

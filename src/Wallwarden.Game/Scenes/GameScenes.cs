@@ -19,7 +19,7 @@ public static class GameScenes
     {
         host.RegisterScene(Home, "Home", HomeScene.Build);
         host.RegisterScene(Map, "Map", () => BuildEmpty("Map"));
-        host.RegisterScene(Invasion, "Invasion", () => BuildEmpty("Invasion"));
+        host.RegisterScene(Invasion, "Invasion", InvasionScene.Build);
         host.RegisterScene(Online, "Online", () => BuildEmpty("Online"));
     }
 

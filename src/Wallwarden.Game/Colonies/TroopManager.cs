@@ -1,0 +1,136 @@
+using System.Collections;
+using System.Globalization;
+using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Rendering;
+using Wallwarden.Engine.Routines;
+using Wallwarden.Engine.UI;
+using Wallwarden.Game.Battle;
+using Wallwarden.Game.Shell;
+using Wallwarden.Game.State;
+
+namespace Wallwarden.Game.Colonies;
+
+/// <summary>
+/// The army panel of the map: troops are chosen in fives per type up to the army size, priced
+/// for the colony it is meant for, paid on invade and handed to the invasion battle.
+/// </summary>
+public sealed class TroopManager : Component
+{
+    /// <summary>Build index of the invasion scene.</summary>
+    public const int InvasionScene = 2;
+
+    public int currentTroop;
+    public Dictionary<CharacterType, int> troopList = [];
+    public Dictionary<CharacterType, TroopCard> troopCardList = [];
+    public int maxTroop;
+    public int cost;
+    public TroopCard? troopCard;
+    public Text? costTxt;
+    public Text? countTxt;
+    public static TroopManager? Instance;
+    public int level = 1;
+    public GameObject? panel;
+
+    /// <summary>The same live panel under the lower-case name the map's callers use.</summary>
+    public static TroopManager? instance => Instance;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override IEnumerator? Start() => Deferred();
+
+    private IEnumerator Deferred()
+    {
+        if (!SaveSerial.Instance) yield return new WaitUntil(static () => SaveSerial.Instance);
+        init();
+    }
+
+    public void init()
+    {
+        troopList = [];
+        currentTroop = 0;
+        maxTroop = ArmyRules.MaxTroop(SaveSerial.Instance!.GetMaxTroop());
+        foreach (var t in Enum.GetValues<CharacterType>())
+            if (troopCardList.TryGetValue(t, out var card) && card) Destroy(card.GameObject);
+        troopCardList = [];
+        cost = 0;
+        ShowTexts();
+    }
+
+    /// <summary>Opens the panel for colony <paramref name="l"/>; the army chosen so far stays, only its price follows the colony.</summary>
+    public void ActivePanel(int l)
+    {
+        level = l;
+        panel?.SetActive(true);
+        SetCost();
+    }
+
+    public void ClosePanel() => panel?.SetActive(false);
+
+    public int GetCharacterCost(CharacterType characterType)
+        => ArmyRules.TroopPrice(level, SaveSerial.Instance!.GetCharacterLevel(characterType));
+
+    public void SetCost()
+    {
+        cost = 0;
+        foreach (var t in Enum.GetValues<CharacterType>())
+        {
+            var c = GetCharacterCost(t);
+            if (troopList.TryGetValue(t, out var k)) cost += c * k;
+            if (troopCardList.TryGetValue(t, out var card)) card.Change(k, c);
+        }
+        ShowTexts();
+    }
+
+    public void AddTroop(CharacterType characterType, Sprite? sprite)
+    {
+        if (currentTroop >= maxTroop) return;
+        currentTroop += ArmyRules.Group;
+        var c = GetCharacterCost(characterType);
+        if (troopList.TryGetValue(characterType, out var k))
+        {
+            if (troopCardList.TryGetValue(characterType, out var card)) card.Change(k + ArmyRules.Group, c);
+            troopList[characterType] = k + ArmyRules.Group;
+        }
+        else
+        {
+            if (troopCard is not null) troopCardList[characterType] = troopCard.Instatiate(characterType, sprite, c);
+            troopList[characterType] = ArmyRules.Group;
+        }
+        cost += ArmyRules.Group * c;
+        ShowTexts();
+    }
+
+    public void RemoveTroop(CharacterType characterType)
+    {
+        if (currentTroop <= 0) return;
+        var c = GetCharacterCost(characterType);
+        if (!troopList.TryGetValue(characterType, out var k) || k <= 0) return;
+        currentTroop -= ArmyRules.Group;
+        if (troopCardList.TryGetValue(characterType, out var card)) card.Change(k - ArmyRules.Group, c);
+        troopList[characterType] = k - ArmyRules.Group;
+        cost -= ArmyRules.Group * c;
+        ShowTexts();
+    }
+
+    /// <summary>Pays for the army and sends it to the invasion; too few coins bring the wallet's message and nothing else.</summary>
+    public void Invade()
+    {
+        if (CoinManager.Instance is not { } wallet || !wallet.RemoveCoinandSave(cost)) return;
+        if (currentTroop <= 0) return;
+        InvadeManager.SetTroop(troopList, currentTroop, level);
+        if (GameManager.instance is { } gm) gm.LoadScene(InvasionScene);
+        else if (LoadingScreen.Instance is { } loading) loading.levelLoad(InvasionScene);
+        else Engine.Scenes.SceneManager.LoadSceneAsync(InvasionScene);
+    }
+
+    private void ShowTexts()
+    {
+        if (costTxt is not null) costTxt.Value = cost.ToString(CultureInfo.InvariantCulture);
+        if (countTxt is not null) countTxt.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", currentTroop, maxTroop);
+    }
+}
