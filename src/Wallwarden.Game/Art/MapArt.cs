@@ -5,20 +5,26 @@ namespace Wallwarden.Game.Art;
 
 /// <summary>
 /// The colony map: strips of countryside that tile side by side along one winding road, and the
-/// pictures of a colony by level (the enemy flag before it is taken, then camp, village, town,
-/// city and castle). Strips join at any order because every strip's road and ground meet the
-/// same rows at both edges.
+/// pictures of a colony by level (camp, village, town, city and castle) or the enemy flag over
+/// one still to be taken. Strips join in any order because everything that reaches a strip's
+/// edge repeats every strip.
 /// </summary>
 public static class MapArt
 {
     public const int StripWidth = MapPainter.Width;
     public const int StripHeight = MapPainter.Height;
 
-    /// <summary>The number of different strips (meadow and wood, river, hills, farms and lake).</summary>
+    /// <summary>Map pixels between two neighbouring colonies.</summary>
+    public const int ColonySpacing = MapPainter.Spacing;
+
+    /// <summary>The number of different strips (meadow, pine wood, farmland, ponds and rocks).</summary>
     public const int StripKinds = 4;
 
     public const int PictureWidth = ColonyPainter.Width;
     public const int PictureHeight = ColonyPainter.Height;
+
+    public const int FlagWidth = ColonyPainter.FlagWidth;
+    public const int FlagHeight = ColonyPainter.FlagHeight;
 
     /// <summary>The highest colony level with a picture of its own.</summary>
     public const int Levels = 5;
@@ -30,16 +36,19 @@ public static class MapArt
     /// <summary>The strip kind at a place along the map: a fixed shuffle, never the same kind twice running.</summary>
     public static int StripAt(int index)
     {
-        if (index <= 0) return 0;
-        var prev = StripAt(index - 1);
-        var k = (int)(ArtNoise.Hash(index, 7, 41) % (StripKinds - 1));
-        return k >= prev ? k + 1 : k;
+        var prev = 0;
+        for (var i = 1; i <= index; i++)
+        {
+            var k = (int)(ArtNoise.Hash(i, 7, 41) % (StripKinds - 1));
+            prev = k >= prev ? k + 1 : k;
+        }
+        return prev;
     }
 
-    /// <summary>Picture row of the road's middle at a map pixel column (repeats every strip).</summary>
+    /// <summary>Picture row of the road's middle at a map pixel column, colony 1 standing at column 0 (repeats every strip).</summary>
     public static int RoadRow(int x) => MapPainter.RoadRow(x);
 
-    /// <summary>The picture of a colony at <paramref name="level"/> 1 to 5 (out-of-range levels are held to it).</summary>
+    /// <summary>The picture of a colony at <paramref name="level"/> 1 to 5 (out-of-range levels are held to it); pivot at its foot.</summary>
     public static Sprite Colony(int level)
     {
         var l = Math.Clamp(level, 1, Levels);
@@ -54,10 +63,15 @@ public static class MapArt
         return all;
     }
 
-    /// <summary>The enemy flag over a colony still to be taken; its banner carries the colony number.</summary>
+    /// <summary>The enemy flag over a colony still to be taken; its cloth carries the colony number.</summary>
     public static Sprite EnemyFlag
         => ArtTextures.Get("map.flag.enemy", static () => new Sprite(ColonyPainter.EnemyFlag(), pivot: new Vector2(0.5f, 1f), name: "map.flag.enemy"));
 
-    /// <summary>Where the enemy banner's cloth lies in the flag picture, for the number written on it.</summary>
+    /// <summary>The marker under a colony the pointer rests on (or presses), as tall as <paramref name="height"/>, pivot at the top left.</summary>
+    public static Sprite Highlight(int height, bool pressed)
+        => ArtTextures.Get($"map.highlight.{height}.{pressed}", (height, pressed),
+            static s => new Sprite(ColonyPainter.Highlight(s.height, s.pressed), pivot: Vector2.Zero, name: "map.highlight"));
+
+    /// <summary>Where the enemy cloth lies in the flag picture, for the number written on it.</summary>
     public static RectI BannerRect => ColonyPainter.Banner;
 }

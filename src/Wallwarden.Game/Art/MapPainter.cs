@@ -1,80 +1,156 @@
+using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Rendering;
 
 namespace Wallwarden.Game.Art;
 
-/// <summary>Paints the colony map's countryside strips (seen from above and a little south).</summary>
+/// <summary>
+/// Paints the near land of the colony map, seen from the side like the battlefield: rolling
+/// hills with a tree line, a meadow, and the road that winds from colony to colony. Everything
+/// that reaches a strip's edge repeats every strip, so strips of any kind join unseen; the
+/// features that tell the kinds apart stay inside the strip.
+/// </summary>
 internal static class MapPainter
 {
-    public const int Width = 512;
+    public const int Width = 960;
     public const int Height = 360;
 
-    /// <summary>Half the road's width in rows.</summary>
-    private const int RoadHalf = 5;
+    /// <summary>Map pixels from one colony to the next: ten colonies to a strip.</summary>
+    public const int Spacing = 96;
 
+    private const int RoadMid = 276;
+    private const int RoadSwing = 22;
+    private const int RoadHalf = 6;
+    private const int FrontTop = 338;
+
+    private static readonly BackdropTheme s_t = BackdropTheme.Summer;
+
+    /// <summary>Row of the road's middle at a map column; colony n stands at column (n − 1) × <see cref="Spacing"/>.</summary>
     public static int RoadRow(int x)
     {
-        var t = ((x % Width) + Width) % Width / (float)Width * MathF.Tau;
-        return 200 + (int)MathF.Round(5f * MathF.Sin(t * 2f) + 3f * MathF.Sin(t + 1f));
+        var u = Wrap(x);
+        return RoadMid + (int)MathF.Round(RoadSwing * MathF.Cos(MathF.PI * u / Spacing) + 4f * MathF.Sin(MathF.Tau * u / (Width / 3f)));
     }
 
     public static Texture Strip(int kind)
     {
         var p = new PixelPainter(Width, Height, $"map.strip.{kind}");
-        Ground(p, kind);
+        BackHills(p, kind);
+        Meadow(p);
         switch (kind)
         {
-            case 1:
-                River(p);
-                break;
             case 2:
-                Mountains(p);
+                Fields(p);
                 break;
             case 3:
-                Lake(p, 250, 116, 74, 30);
-                Fields(p);
+                Ponds(p);
                 break;
         }
         Road(p);
-        if (kind == 1) Bridge(p, RiverX(RoadRow(RiverX(200))));
-        Trees(p, kind);
+        Clearings(p);
+        Front(p);
+        Dress(p, kind);
         return p.Texture;
     }
 
-    // Smooth patches of lighter and darker grass; knots wrap every strip so strips join unseen.
-    private static void Ground(PixelPainter p, int kind)
+    private static int Wrap(int x) => ((x % Width) + Width) % Width;
+
+    /// <summary>Value noise that repeats every strip: its knots wrap at the strip's width.</summary>
+    private static float Smooth(int x, int period, int seed)
     {
-        for (var y = 0; y < Height; y++)
-            for (var x = 0; x < Width; x++)
+        var knots = Width / period;
+        var u = Wrap(x);
+        var k = u / period;
+        var t = (u - k * period) / (float)period;
+        t = t * t * (3f - 2f * t);
+        var a = ArtNoise.Unit(k % knots, 0, seed);
+        var b = ArtNoise.Unit((k + 1) % knots, 0, seed);
+        return a + (b - a) * t;
+    }
+
+    private static int HillTop(int x) => 214 + (int)((Smooth(x, 120, 3) - 0.5f) * 34f + (Smooth(x, 40, 4) - 0.5f) * 8f);
+
+    private static int MeadowTop(int x) => 238 + (int)((Smooth(x, 96, 5) - 0.5f) * 10f);
+
+    // Far hills carry no outline and a soft lit rim, so they sit behind the meadow.
+    private static void BackHills(PixelPainter p, int kind)
+    {
+        for (var x = 0; x < Width; x++)
+        {
+            var top = HillTop(x);
+            for (var y = top; y < Height; y++)
             {
-                var v = Patch(x, y);
-                var c = v < 0.3f ? Palette.Moss : v > 0.7f ? Palette.Leaf : Palette.Grass;
-                if (v is > 0.26f and < 0.34f && ArtNoise.Dither(x, y, (v - 0.26f) / 0.08f)) c = Palette.Grass;
-                if (v is > 0.66f and < 0.74f && !ArtNoise.Dither(x, y, (v - 0.66f) / 0.08f)) c = Palette.Grass;
-                if (ArtNoise.Chance(x, y, 3, 0.03f)) c = c == Palette.Moss ? Palette.Forest : Palette.Moss;
-                else if (ArtNoise.Chance(x, y, 4, 0.02f)) c = c == Palette.Leaf ? Palette.Lime : Palette.Leaf;
+                var c = y == top || (y == top + 1 && ArtNoise.Dither(x, y, 0.5f)) ? s_t.HillLit : s_t.FarHill;
                 p.Set(x, y, c);
             }
-        // Flowers on the meadows.
-        for (var i = 0; i < 160; i++)
+        }
+        // A tree line along the ridges: many small round crowns, thicker in the woods.
+        var count = kind == 1 ? 150 : 80;
+        for (var i = 0; i < count; i++)
         {
-            var x = (int)(ArtNoise.Hash(i, kind, 11) % Width);
-            var y = (int)(ArtNoise.Hash(i, kind, 12) % Height);
-            var c = (i % 3) switch { 0 => Palette.Gold, 1 => Palette.Cream, _ => Palette.Coral };
-            p.Set(x, y, c);
+            var x = 8 + (int)(ArtNoise.Hash(i, kind, 21) % (Width - 16));
+            if (Smooth(x, 80, 22 + kind) < (kind == 1 ? 0.2f : 0.45f)) continue;
+            var y = HillTop(x) + 2 + (int)(ArtNoise.Hash(i, kind, 23) % 10);
+            var r = 3 + (int)(ArtNoise.Hash(i, kind, 24) % 3);
+            if (kind == 1) FarPine(p, x, y, r + 6);
+            else FarTree(p, x, y, r);
         }
     }
 
-    private static float Patch(int x, int y)
+    private static void FarTree(PixelPainter p, int x, int y, int r)
     {
-        const int cell = 32;
-        const int knots = Width / cell;
-        int kx = x / cell, ky = y / cell;
-        float tx = (x % cell) / (float)cell, ty = (y % cell) / (float)cell;
-        tx = tx * tx * (3 - 2 * tx);
-        ty = ty * ty * (3 - 2 * ty);
-        float a = ArtNoise.Unit(kx % knots, ky, 5), b = ArtNoise.Unit((kx + 1) % knots, ky, 5);
-        float c = ArtNoise.Unit(kx % knots, ky + 1, 5), d = ArtNoise.Unit((kx + 1) % knots, ky + 1, 5);
-        return a + (b - a) * tx + (c - a) * ty + (a - b - c + d) * tx * ty;
+        p.VLine(x, y, y + 2, s_t.TreeDark);
+        p.Disc(x, y - r, r, s_t.TreeDark);
+        p.Disc(x - 1, y - r - 1, r - 1, s_t.TreeLit);
+        p.Set(x - r / 2, y - r - r / 2, s_t.Hill);
+    }
+
+    private static void FarPine(PixelPainter p, int x, int baseY, int h)
+    {
+        for (var k = 0; k < h; k++)
+        {
+            var half = k * 4 / h;
+            p.HLine(x - half, x + half, baseY - h + k, k % 3 == 0 && k > 0 ? s_t.TreeLit : s_t.TreeDark);
+            p.Set(x - half, baseY - h + k, s_t.TreeLit);
+        }
+    }
+
+    private static void Meadow(PixelPainter p)
+    {
+        for (var x = 0; x < Width; x++)
+        {
+            var top = MeadowTop(x);
+            for (var y = top; y < Height; y++)
+            {
+                var c = s_t.Field;
+                if (y == top) c = s_t.FieldLit;
+                else if (y < top + 3 && ArtNoise.Dither(x, y, 0.25f)) c = s_t.FieldLit;
+                // Broad patches of lighter grass drift across the meadow.
+                else if (Smooth(x + y * 3, 64, 6) > 0.72f && ArtNoise.Dither(x, y, 0.5f)) c = s_t.FieldLit;
+                p.Set(x, y, c);
+            }
+        }
+        for (var y = 244; y < FrontTop; y++)
+            for (var x = 0; x < Width; x++)
+            {
+                if (y <= MeadowTop(x) + 2) continue;
+                if (ArtNoise.Chance(x, y, 31, 0.008f)) Tuft(p, x, y, s_t.FieldLit, s_t.FieldDark);
+                else if (ArtNoise.Chance(x, y, 32, 0.004f)) p.Set(x, y, s_t.FieldDark);
+                else if (ArtNoise.Chance(x, y, 33, 0.0025f)) Flower(p, x, y);
+            }
+    }
+
+    private static void Tuft(PixelPainter p, int x, int y, Color lit, Color dark)
+    {
+        p.Set(x, y - 1, lit);
+        p.Set(x + 2, y - 1, lit);
+        p.Set(x + 1, y, lit);
+        p.Set(x, y, dark);
+    }
+
+    private static void Flower(PixelPainter p, int x, int y)
+    {
+        p.Set(x, y, s_t.Flowers[ArtNoise.Hash(x, y, 34) % (uint)s_t.Flowers.Length]);
+        p.Set(x, y + 1, s_t.FieldDark);
     }
 
     private static void Road(PixelPainter p)
@@ -82,186 +158,163 @@ internal static class MapPainter
         for (var x = 0; x < Width; x++)
         {
             var r = RoadRow(x);
-            for (var dy = -RoadHalf; dy <= RoadHalf; dy++)
+            // The road's band is measured square to its course, so it keeps its width on the slopes.
+            var slope = RoadRow(x + 1) - RoadRow(x - 1);
+            var half = RoadHalf + Math.Abs(slope) / 2;
+            for (var dy = -half; dy <= half; dy++)
             {
                 var y = r + dy;
-                var c = Math.Abs(dy) == RoadHalf ? Palette.Brown
-                    : dy == RoadHalf - 1 ? Palette.Rust
-                    : dy == -RoadHalf + 1 ? Palette.Orange
-                    : Palette.Tan;
-                if (Math.Abs(dy) == 2 && ArtNoise.Chance(x, y, 8, 0.5f)) c = Palette.Rust;
-                else if (Math.Abs(dy) < RoadHalf - 1 && ArtNoise.Chance(x, y, 9, 0.04f)) c = Palette.Cream;
+                var c = s_t.Path;
+                if (dy == -half || (dy == -half + 1 && ArtNoise.Dither(x, y, 0.5f))) c = s_t.PathDark;
+                else if (dy == half) c = s_t.FieldDark;
+                else if (dy == half - 1 || (dy == half - 2 && ArtNoise.Dither(x, y, 0.5f))) c = s_t.PathLit;
+                else if (ArtNoise.Chance(x, y, 41, 0.02f)) c = s_t.PathLit;
+                else if (ArtNoise.Chance(x, y, 42, 0.015f)) c = s_t.PathDark;
                 p.Set(x, y, c);
             }
+            // Grass nibbles at both edges.
+            if (ArtNoise.Chance(x, 0, 43, 0.2f)) p.Set(x, r - half, s_t.Field);
+            if (ArtNoise.Chance(x, 1, 43, 0.2f)) p.Set(x, r + half, s_t.FieldLit);
         }
     }
 
-    private static int RiverX(int y) => 256 + (int)MathF.Round(34f * MathF.Sin(y / 46f) + 12f * MathF.Sin(y / 17f));
-
-    private static void River(PixelPainter p)
+    /// <summary>Flat trodden ground where each colony stands.</summary>
+    private static void Clearings(PixelPainter p)
     {
-        for (var y = 0; y < Height; y++)
+        for (var j = 0; j <= Width / Spacing; j++)
         {
-            var cx = RiverX(y);
-            var half = 9 + (int)(3 * MathF.Sin(y / 23f));
-            for (var dx = -half - 2; dx <= half + 2; dx++)
+            var cx = j * Spacing;
+            var cy = RoadRow(cx) + 1;
+            p.Ellipse(cx, cy, 36, 9, s_t.FieldDark);
+            p.Ellipse(cx, cy - 1, 34, 8, s_t.PathDark);
+            p.Ellipse(cx, cy - 1, 32, 7, s_t.Path);
+            for (var x = cx - 30; x <= cx + 30; x++)
             {
-                var x = cx + dx;
-                var edge = Math.Abs(dx);
-                var c = edge > half ? Palette.Forest
-                    : edge == half ? Palette.Sky
-                    : edge < 3 ? Palette.Navy
-                    : Palette.Blue;
-                if (edge < half && ArtNoise.Chance(x, y / 2, 21, 0.05f)) c = Palette.Ice;
-                p.Set(x, y, c);
+                if (ArtNoise.Chance(x, cy, 44, 0.3f)) p.Set(x, cy + 6, s_t.PathLit);
+                if (ArtNoise.Chance(x, cy, 45, 0.1f)) p.Set(x, cy - 6, s_t.PathDark);
             }
         }
     }
 
-    private static void Bridge(PixelPainter p, int cx)
+    private static void Front(PixelPainter p)
     {
-        const int half = 16;
-        for (var x = cx - half; x <= cx + half; x++)
+        for (var x = 0; x < Width; x++)
         {
-            var r = RoadRow(x);
-            for (var dy = -RoadHalf - 1; dy <= RoadHalf + 1; dy++)
-            {
-                var c = Math.Abs(dy) == RoadHalf + 1 ? Palette.Ink
-                    : Math.Abs(dy) == RoadHalf ? Palette.Brown
-                    : (x & 3) == 0 ? Palette.Brown : dy < 0 ? Palette.Tan : Palette.Rust;
-                p.Set(x, r + dy, c);
-            }
-            // Rails with posts.
-            p.Set(x, r - RoadHalf - 2, (x & 3) == 0 ? Palette.Ink : Palette.Rust);
-            if ((x & 7) == 0) p.VLine(x, r - RoadHalf - 4, r - RoadHalf - 2, Palette.Ink);
-        }
-    }
-
-    private static void Mountains(PixelPainter p)
-    {
-        ReadOnlySpan<(int X, int Base, int H, int W)> peaks = [(150, 150, 70, 62), (250, 160, 96, 80), (352, 150, 64, 58), (420, 168, 40, 40), (80, 164, 44, 44)];
-        foreach (var (mx, b, h, w) in peaks)
-            for (var y = b - h; y <= b; y++)
-            {
-                var half = (int)((y - (b - h)) / (float)h * w);
-                for (var x = mx - half; x <= mx + half; x++)
+            var top = FrontTop + (int)((Smooth(x, 48, 51) - 0.5f) * 10f);
+            for (var y = top; y < Height; y++) p.Set(x, y, s_t.Front);
+            var blade = (int)(ArtNoise.Unit(x, 0, 52) * 5f);
+            for (var k = 1; k <= blade; k++) p.Set(x, top - k, k == blade ? s_t.FrontLit : s_t.Front);
+            for (var y = top + 4; y < Height; y++)
+                if (ArtNoise.Chance(x, y, 53, 0.02f))
                 {
-                    var edge = Math.Abs(x - mx) >= half || y == b;
-                    var depth = y - (b - h);
-                    var c = edge ? Palette.Ink
-                        : depth < h / 4 ? (x < mx ? Palette.White : Palette.Frost)
-                        : depth < h / 4 + 3 && ArtNoise.Chance(x, y, 31, 0.5f) ? Palette.Frost
-                        : x < mx - half / 3 ? Palette.Ash
-                        : x < mx + half / 4 ? Palette.Stone
-                        : Palette.Slate;
-                    p.Set(x, y, c);
+                    p.Set(x, y, s_t.FrontDark);
+                    p.Set(x - 1, y - 1, s_t.FrontLit);
+                    p.Set(x + 1, y - 2, s_t.FrontLit);
                 }
-            }
-        // Foothills over the mountains' feet.
-        for (var i = 0; i < 6; i++) Hill(p, 40 + i * 90, 172 - (i % 2) * 4, 44, 16);
-    }
-
-    private static void Hill(PixelPainter p, int cx, int cy, int rx, int ry)
-    {
-        for (var y = -ry - 1; y <= 0; y++)
-            for (var x = -rx - 1; x <= rx + 1; x++)
-            {
-                var inside = PixelPainter.InEllipse(x, y, rx, ry);
-                var ring = PixelPainter.InEllipse(x, y, rx + 1, ry + 1);
-                if (!ring) continue;
-                var c = !inside ? Palette.Ink
-                    : x < -rx / 3 && y < -ry / 3 ? Palette.Leaf
-                    : x > rx / 3 ? Palette.Moss
-                    : Palette.Grass;
-                p.Set(cx + x, cy + y, c);
-            }
-    }
-
-    private static void Lake(PixelPainter p, int cx, int cy, int rx, int ry)
-    {
-        p.Ellipse(cx, cy, rx + 3, ry + 3, Palette.Tan);
-        p.Ellipse(cx, cy, rx + 1, ry + 1, Palette.Sky);
-        p.Ellipse(cx, cy, rx, ry, Palette.Blue);
-        p.Ellipse(cx + 6, cy + 4, rx - 22, ry - 10, Palette.Navy);
-        for (var i = 0; i < 14; i++)
-        {
-            var x = cx - rx + 10 + (int)(ArtNoise.Hash(i, 1, 51) % (uint)(2 * rx - 20));
-            var y = cy - ry + 6 + (int)(ArtNoise.Hash(i, 2, 51) % (uint)(2 * ry - 12));
-            p.HLine(x, x + 3, y, Palette.Frost);
         }
     }
 
+    // Crop fields in the dips below the high colonies, furrows running along the view.
     private static void Fields(PixelPainter p)
     {
-        ReadOnlySpan<Color> crops = [Palette.Gold, Palette.Lime, Palette.Brown, Palette.Orange, Palette.Leaf];
-        for (var row = 0; row < 2; row++)
-            for (var col = 0; col < 5; col++)
+        ReadOnlySpan<Color> crops = [Palette.Gold, Palette.Leaf, Palette.Orange, Palette.Lime];
+        for (var j = 1; j < Width / Spacing; j += 2)
+        {
+            var cx = j * Spacing;
+            var top = RoadRow(cx) + 22;
+            var crop = crops[(int)(ArtNoise.Hash(j, 0, 61) % (uint)crops.Length)];
+            var furrow = Shades.Darker(crop);
+            for (var y = top; y < top + 26; y++)
             {
-                int x0 = 96 + col * 66, y0 = 238 + row * 40;
-                var crop = crops[(col + row * 2) % crops.Length];
-                var furrow = crop == Palette.Brown ? Palette.Rust : crop == Palette.Gold ? Palette.Tan : crop == Palette.Orange ? Palette.Tan : Palette.Grass;
-                for (var y = y0; y < y0 + 34; y++)
-                    for (var x = x0; x < x0 + 60; x++)
-                    {
-                        var hedge = y == y0 || y == y0 + 33 || x == x0 || x == x0 + 59;
-                        p.Set(x, y, hedge ? Palette.Forest : (y - y0) % 4 == 2 ? furrow : crop);
-                    }
+                var half = 26 + (y - top);
+                for (var x = cx - half; x <= cx + half; x++)
+                {
+                    var edge = y == top || y == top + 25 || x == cx - half || x == cx + half;
+                    p.Set(x, y, edge ? s_t.FrontDark : (y - top) % 3 == 1 ? furrow : crop);
+                }
             }
+            Haystack(p, cx + 40, top + 18);
+        }
     }
 
-    private static void Trees(PixelPainter p, int kind)
+    private static void Haystack(PixelPainter p, int cx, int baseY)
     {
-        var count = kind switch { 0 => 150, 2 => 60, _ => 90 };
-        var spots = new List<(int X, int Y, bool Pine)>(count);
-        for (var i = 0; i < count; i++)
+        for (var y = 0; y < 9; y++)
         {
-            // Woods gather in clumps: each tree lands near one of a few grove centres.
-            var grove = (int)(ArtNoise.Hash(i % 9, kind, 61) % 9);
-            var gx = 30 + (int)(ArtNoise.Hash(grove, kind, 62) % (Width - 60));
-            var gy = (grove & 1) == 0 ? 70 + (int)(ArtNoise.Hash(grove, kind, 63) % 90) : 250 + (int)(ArtNoise.Hash(grove, kind, 63) % 90);
-            var x = gx + (int)(ArtNoise.Hash(i, kind, 64) % 70) - 35;
-            var y = gy + (int)(ArtNoise.Hash(i, kind, 65) % 40) - 20;
-            if (x < 6 || x > Width - 7 || Math.Abs(y - RoadRow(x)) < 24 || Busy(p, x, y)) continue;
-            spots.Add((x, y, ArtNoise.Chance(i, kind, 66, kind == 2 ? 0.7f : 0.3f)));
+            var half = y < 3 ? 2 + y : 5;
+            for (var x = -half; x <= half; x++)
+                p.Set(cx + x, baseY - 9 + y, x < -1 ? Palette.Cream : x > 2 ? Palette.Orange : Palette.Gold);
         }
+        p.HLine(cx - 5, cx + 5, baseY, Palette.Tan);
+    }
+
+    // Ponds in the dips below the high colonies, with reeds on their banks.
+    private static void Ponds(PixelPainter p)
+    {
+        for (var j = 1; j < Width / Spacing; j += 4)
+        {
+            var cx = j * Spacing + 6;
+            var cy = RoadRow(j * Spacing) + 40;
+            p.Ellipse(cx, cy, 36, 9, s_t.FieldDark);
+            p.Ellipse(cx, cy, 34, 8, Palette.Sky);
+            p.Ellipse(cx + 2, cy + 1, 31, 6, Palette.Blue);
+            p.HLine(cx - 20, cx - 8, cy - 3, Palette.Frost);
+            p.HLine(cx + 4, cx + 12, cy + 2, Palette.Ice);
+            p.HLine(cx - 4, cx + 2, cy - 1, Palette.Ice);
+            for (var k = 0; k < 5; k++)
+            {
+                var rx = cx + 24 + k * 3;
+                p.VLine(rx, cy - 6 - (k % 2) * 2, cy - 1, s_t.FrontDark);
+                p.Set(rx, cy - 7 - (k % 2) * 2, Palette.Brown);
+            }
+        }
+    }
+
+    private static void Dress(PixelPainter p, int kind)
+    {
+        var spots = new List<(int X, int Y, Texture Art)>();
+        var tries = kind switch { 0 => 70, 1 => 90, 2 => 30, _ => 40 };
+        for (var i = 0; i < tries; i++)
+        {
+            var x = 20 + (int)(ArtNoise.Hash(i, kind, 71) % (Width - 40));
+            var y = MeadowTop(x) + 10 + (int)(ArtNoise.Hash(i, kind, 72) % (FrontTop - MeadowTop(x) - 4));
+            var art = Pick(kind, i);
+            if (!Free(p, x, y, art)) continue;
+            spots.Add((x, y, art));
+        }
+        // Farther things first, so nearer ones overlap them.
         spots.Sort(static (a, b) => a.Y.CompareTo(b.Y));
-        foreach (var (x, y, pine) in spots)
+        foreach (var (x, y, art) in spots) p.Blit(art, x - art.Width / 2, y - art.Height + 1);
+    }
+
+    private static Texture Pick(int kind, int i)
+    {
+        var roll = ArtNoise.Unit(i, kind, 73);
+        return kind switch
         {
-            if (pine) Pine(p, x, y);
-            else Oak(p, x, y);
-        }
+            0 => roll < 0.45f ? Decor.Oak.Texture : roll < 0.7f ? Decor.Bush.Texture : roll < 0.85f ? Decor.Pine.Texture : Decor.Rock.Texture,
+            1 => roll < 0.65f ? Decor.Pine.Texture : roll < 0.8f ? Decor.Oak.Texture : roll < 0.92f ? Decor.Bush.Texture : Decor.Boulder.Texture,
+            2 => roll < 0.4f ? Decor.Bush.Texture : roll < 0.7f ? Decor.Oak.Texture : Decor.Rock.Texture,
+            _ => roll < 0.35f ? Decor.Boulder.Texture : roll < 0.6f ? Decor.Rock.Texture : roll < 0.8f ? Decor.Pine.Texture : Decor.Bush.Texture,
+        };
     }
 
-    // Trees stay off water, fields and rock: those are drawn in colours grass never uses.
-    private static bool Busy(PixelPainter p, int x, int y)
+    /// <summary>A place for a piece of decor: off the road, off water and fields, and clear of every colony's picture.</summary>
+    private static bool Free(PixelPainter p, int x, int y, Texture art)
     {
-        var c = p.Get(x, y);
-        return c != Palette.Grass && c != Palette.Moss && c != Palette.Leaf && c != Palette.Forest && c != Palette.Lime
-            && c != Palette.Gold && c != Palette.Cream && c != Palette.Coral;
-    }
-
-    private static void Oak(PixelPainter p, int x, int y)
-    {
-        p.Rect(x - 1, y - 1, 3, 5, Palette.Ink);
-        p.VLine(x, y - 1, y + 2, Palette.Brown);
-        p.Disc(x, y - 6, 6, Palette.Ink);
-        p.Disc(x, y - 6, 5, Palette.Moss);
-        p.Disc(x - 1, y - 7, 3, Palette.Grass);
-        p.Set(x - 2, y - 9, Palette.Leaf);
-        p.Set(x - 3, y - 8, Palette.Leaf);
-    }
-
-    private static void Pine(PixelPainter p, int x, int y)
-    {
-        p.Rect(x - 1, y - 1, 3, 4, Palette.Ink);
-        p.VLine(x, y - 1, y + 1, Palette.Brown);
-        for (var j = 0; j <= 12; j++)
+        var half = art.Width / 2 + 2;
+        if (x - half < 2 || x + half > Width - 2) return false;
+        for (var dx = -half; dx <= half; dx += 2)
+            if (Math.Abs(y - RoadRow(x + dx)) < RoadHalf + 5) return false;
+        // Trees behind the road may reach over it, never a tree's foot onto it.
+        for (var j = -1; j <= Width / Spacing + 1; j++)
         {
-            var half = j / 2 + 1;
-            p.HLine(x - half - 1, x + half + 1, y - 14 + j, Palette.Ink);
-            p.HLine(x - half, x + half, y - 14 + j, j % 4 == 3 ? Palette.Forest : Palette.Moss);
-            p.Set(x - half, y - 14 + j, Palette.Grass);
+            var cx = j * Spacing;
+            var cy = RoadRow(cx);
+            if (Math.Abs(x - cx) < 42 + half && y > cy - 72 && y - art.Height < cy + 12) return false;
         }
-        p.Set(x, y - 15, Palette.Ink);
+        var ground = p.Get(x, y);
+        return ground == s_t.Field || ground == s_t.FieldLit || ground == s_t.FieldDark || ground == Palette.Gold
+            || ground == Palette.White || ground == Palette.Coral || ground == Palette.Lilac;
     }
 }

@@ -5,6 +5,8 @@ namespace Wallwarden.Game.Colonies;
 // The panning lock other screens reach without holding the camera: a panel that opens over the map locks it.
 public sealed partial class CameraMovement
 {
+    private static readonly List<PanelLock> s_open = [];
+
     /// <summary>True while the live map camera is locked by an open panel (false where there is no map camera).</summary>
     public static bool IsLocked => Instance is { } c && c.isMenuOpen;
 
@@ -19,5 +21,20 @@ public sealed partial class CameraMovement
     {
         g.SetActive(isDisable);
         EnableDisableMove(isDisable);
+    }
+
+    internal static void Opened(PanelLock panel)
+    {
+        if (!s_open.Contains(panel)) s_open.Add(panel);
+        EnableDisableMove(true);
+    }
+
+    // A panel closing over another (the not-enough message over the upgrade panel) leaves the map locked.
+    internal static void Closed(PanelLock panel)
+    {
+        s_open.Remove(panel);
+        // Panels of a scene already gone do not hold the lock.
+        s_open.RemoveAll(static p => !p || !p.GameObject.ActiveInHierarchy);
+        EnableDisableMove(s_open.Count > 0);
     }
 }

@@ -4,13 +4,15 @@ using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Input;
 using Wallwarden.Engine.Rendering;
 using Wallwarden.Engine.Timing;
+using Wallwarden.Engine.UI;
 
 namespace Wallwarden.Game.Colonies;
 
 /// <summary>
 /// The map camera: the map follows a finger (or the held mouse) sideways, and on the desktop
-/// the wheel and the arrow keys pan it too, always between <see cref="limits"/>. An open panel
-/// locks it, and a drag that starts over the interface is left to the interface.
+/// the wheel, the arrow keys and A/D pan it too, always between <see cref="limits"/>. An open
+/// panel locks it; a press on the interface is left to the interface, except on the map's own
+/// colonies, which a drag may start on.
 /// </summary>
 public sealed partial class CameraMovement : Component
 {
@@ -30,8 +32,11 @@ public sealed partial class CameraMovement : Component
     /// <summary>World units one wheel step pans.</summary>
     public float wheelStep = 6f;
 
-    /// <summary>World units a second an arrow key pans.</summary>
-    public float keySpeed = 30f;
+    /// <summary>World units a second a held key pans.</summary>
+    public float keySpeed = 36f;
+
+    /// <summary>The interface layer that carries the map's colonies: presses on it still drag the map.</summary>
+    public UIElement? mapLayer;
 
     private Camera? _camera;
 
@@ -60,6 +65,9 @@ public sealed partial class CameraMovement : Component
         return x;
     }
 
+    /// <summary>Puts the camera at <paramref name="x"/>, held between the limits.</summary>
+    public void MoveTo(float x) => Transform.Position = new Vector2(Clamp(x, limits), Transform.Position.Y);
+
     protected override void Update()
     {
         if (isMenuOpen || _camera is null) return;
@@ -69,8 +77,7 @@ public sealed partial class CameraMovement : Component
         switch (touch.Phase)
         {
             case TouchPhase.Began:
-                // A press on a button or panel belongs to it, not to the map.
-                if (!ismouseTouch && !Input.PointerOverUi)
+                if (!ismouseTouch && !OverOtherUi(touch.Position))
                 {
                     startMousePos = _camera.CanvasToWorld(touch.Position);
                     ismouseTouch = true;
@@ -90,12 +97,22 @@ public sealed partial class CameraMovement : Component
 
     private void DesktopPan()
     {
+        if (EventSystem.Current?.KeyboardCaptured == true) return;
         var step = 0f;
-        if (Input.Wheel != 0f && !Input.PointerOverUi) step -= Input.Wheel * wheelStep;
-        if (Input.GetKey(Key.Left)) step -= keySpeed * Time.DeltaTime;
-        if (Input.GetKey(Key.Right)) step += keySpeed * Time.DeltaTime;
+        if (Input.Wheel != 0f && !OverOtherUi(Input.PointerPosition)) step -= Input.Wheel * wheelStep;
+        if (Input.GetKey(Key.Left) || Input.GetKey(Key.A)) step -= keySpeed * Time.DeltaTime;
+        if (Input.GetKey(Key.Right) || Input.GetKey(Key.D)) step += keySpeed * Time.DeltaTime;
         if (step != 0f) MoveTo(Transform.Position.X + step);
     }
 
-    private void MoveTo(float x) => Transform.Position = new Vector2(Clamp(x, limits), Transform.Position.Y);
+    // A button or panel under the pointer takes it; the colonies on the map layer do not.
+    private bool OverOtherUi(Vector2 at)
+    {
+        if (!Input.PointerOverUi) return false;
+        var hit = EventSystem.Current?.Raycast(at);
+        if (hit is null) return false;
+        for (var e = hit; e is not null; e = e.ParentElement)
+            if (e == mapLayer) return false;
+        return true;
+    }
 }

@@ -85,11 +85,17 @@ public sealed class ColonyManager : Component
         Show(NextColanyImage, d);
     }
 
+    /// <summary>Closes the panel; the map unlocks once no other panel is open.</summary>
+    public void ClosePanel() => panel?.SetActive(false);
+
     /// <summary>Buys one level for the colony on display; too few coins leaves everything as it was.</summary>
     public void UpgradeColony()
     {
+        // The button is off at the top level; a call from elsewhere must not buy a sixth, nor take a colony unconquered.
+        if (SaveSerial.Instance is not { } store) return;
+        var now = store.GetPointLevel(level);
+        if (now < 1 || now >= ColonyRules.MaxLevel) return;
         if (CoinManager.Instance is not { } wallet || !wallet.RemoveCoinandSave(cost)) return;
-        var store = SaveSerial.Instance!;
         store.AddPointLevel(level);
         AudioManager.instance?.play("upgrade");
         ActivePanel(level, store.GetPointLevel(level));

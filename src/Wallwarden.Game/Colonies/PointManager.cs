@@ -20,13 +20,6 @@ public sealed class PointManager : Component
         Finish = 1,
     }
 
-    /// <summary>
-    /// Opens the army selection for a colony number. The army screen sets it when it wakes
-    /// (<c>PointManager.OpenArmyPanel = n => TroopManager.instance?.ActivePanel(n)</c>), so the map
-    /// needs nothing of it to build.
-    /// </summary>
-    public static Action<int>? OpenArmyPanel;
-
     public GameObject? initFlag;
     public Image? house;
 
@@ -39,6 +32,7 @@ public sealed class PointManager : Component
     public int coinlevel;
 
     private SaveSerial? _store;
+    private bool _started;
 
     protected override IEnumerator? Start()
     {
@@ -58,6 +52,19 @@ public sealed class PointManager : Component
     private IEnumerator Init()
     {
         if (!SaveSerial.Instance) yield return new WaitUntil(static () => SaveSerial.Instance);
+        _started = true;
+        Subscribe();
+    }
+
+    protected override void OnEnable()
+    {
+        if (_started && SaveSerial.Instance) Subscribe();
+    }
+
+    // A point shown again catches up on the levels it missed while hidden.
+    private void Subscribe()
+    {
+        if (_store is not null) return;
         _store = SaveSerial.Instance!;
         _store.ChangedPointLevel += init;
         init();
@@ -100,6 +107,6 @@ public sealed class PointManager : Component
     public void ClickPoint()
     {
         if (currentState == State.Finish) ColonyManager.Instance?.ActivePanel(level, coinlevel);
-        else OpenArmyPanel?.Invoke(level);
+        else TroopManager.Instance?.ActivePanel(level);
     }
 }
