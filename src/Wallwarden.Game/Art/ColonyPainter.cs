@@ -13,13 +13,13 @@ internal static class ColonyPainter
     public const int Height = 68;
 
     /// <summary>Row the buildings stand on (the rest is the outline and a lip of ground).</summary>
-    private const int Ground = 64;
+    public const int Ground = 64;
 
-    public const int FlagWidth = 40;
+    public const int FlagWidth = 64;
     public const int FlagHeight = 58;
 
     /// <summary>The enemy cloth where the colony number is written.</summary>
-    public static readonly RectI Banner = new(11, 8, 26, 15);
+    public static readonly RectI Banner = new(32, 8, 26, 15);
 
     private static readonly TeamColors s_blue = TeamColors.Player;
 
@@ -66,19 +66,27 @@ internal static class ColonyPainter
     public static Texture EnemyFlag()
     {
         var p = new PixelPainter(FlagWidth, FlagHeight, "map.flag.enemy");
+        var red = TeamColors.Enemy;
+        // The garrison's tent behind the flag, in the enemy's colours.
+        for (var k = 0; k <= 17; k++)
+        {
+            var w = k * 12 / 17;
+            for (var x = 15 - w; x <= 15 + w; x++) p.Set(x, 35 + k, x < 15 ? red.Mid : red.Dark);
+        }
+        for (var k = 0; k < 8; k++) p.HLine(15 - k / 2, 15 + k / 2, 45 + k, Palette.Night);
+        p.VLine(15, 31, 35, Palette.Brown);
         // A heap of earth with sharpened stakes round the pole.
-        p.Ellipse(20, 54, 15, 3, Palette.Brown);
-        p.Ellipse(19, 53, 12, 2, Palette.Rust);
-        foreach (var (x, h) in (ReadOnlySpan<(int, int)>)[(7, 7), (12, 9), (28, 9), (33, 6)])
+        p.Ellipse(32, 54, 15, 3, Palette.Brown);
+        p.Ellipse(31, 53, 12, 2, Palette.Rust);
+        foreach (var (x, h) in (ReadOnlySpan<(int, int)>)[(20, 7), (25, 9), (39, 9), (44, 6)])
         {
             p.VLine(x, 53 - h, 53, Palette.Tan);
             p.VLine(x + 1, 53 - h + 1, 53, Palette.Rust);
             p.Set(x, 52 - h, Palette.Cream);
         }
-        p.VLine(9, 3, 53, Palette.Rust);
-        p.VLine(10, 3, 53, Palette.Brown);
-        p.Rect(9, 1, 2, 2, Palette.Gold);
-        var red = TeamColors.Enemy;
+        p.VLine(30, 3, 53, Palette.Rust);
+        p.VLine(31, 3, 53, Palette.Brown);
+        p.Rect(30, 1, 2, 2, Palette.Gold);
         var b = Banner;
         for (var y = b.Y - 2; y < b.Bottom + 2; y++)
             for (var x = b.X; x < b.Right + 1; x++)

@@ -23,6 +23,9 @@ public static class MapArt
     public const int PictureWidth = ColonyPainter.Width;
     public const int PictureHeight = ColonyPainter.Height;
 
+    /// <summary>Row of a colony picture that stands on the ground.</summary>
+    public const int PictureFoot = ColonyPainter.Ground;
+
     public const int FlagWidth = ColonyPainter.FlagWidth;
     public const int FlagHeight = ColonyPainter.FlagHeight;
 
@@ -71,6 +74,15 @@ public static class MapArt
     public static Sprite Highlight(int height, bool pressed)
         => ArtTextures.Get($"map.highlight.{height}.{pressed}", (height, pressed),
             static s => new Sprite(ColonyPainter.Highlight(s.height, s.pressed), pivot: Vector2.Zero, name: "map.highlight"));
+
+    /// <summary>A window onto the land round one colony's clearing (no colony on it), <paramref name="height"/> rows with the clearing's ground <paramref name="footFromTop"/> rows down.</summary>
+    public static Sprite Vignette(int width, int height, int footFromTop)
+        => ArtTextures.Get($"map.vignette.{width}.{height}.{footFromTop}", (width, height, footFromTop), static s =>
+        {
+            var strip = Strip(0).Texture;
+            var foot = RoadRow(ColonySpacing);
+            return new Sprite(strip, new RectI(ColonySpacing - s.width / 2, foot - s.footFromTop, s.width, s.height), name: "map.vignette");
+        });
 
     /// <summary>Where the enemy cloth lies in the flag picture, for the number written on it.</summary>
     public static RectI BannerRect => ColonyPainter.Banner;

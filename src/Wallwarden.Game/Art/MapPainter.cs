@@ -67,6 +67,21 @@ internal static class MapPainter
         return a + (b - a) * t;
     }
 
+    /// <summary>2-D value noise in [0, 1) over wide, flat cells (the meadow is seen at a slant), repeating every strip.</summary>
+    private static float Patch(int x, int y)
+    {
+        const int cw = 48, ch = 16;
+        const int knots = Width / cw;
+        var u = Wrap(x);
+        int kx = u / cw, ky = y / ch;
+        float tx = (u % cw) / (float)cw, ty = (y % ch) / (float)ch;
+        tx = tx * tx * (3 - 2 * tx);
+        ty = ty * ty * (3 - 2 * ty);
+        float a = ArtNoise.Unit(kx % knots, ky, 7), b = ArtNoise.Unit((kx + 1) % knots, ky, 7);
+        float c = ArtNoise.Unit(kx % knots, ky + 1, 7), d = ArtNoise.Unit((kx + 1) % knots, ky + 1, 7);
+        return a + (b - a) * tx + (c - a) * ty + (a - b - c + d) * tx * ty;
+    }
+
     private static int HillTop(int x) => 214 + (int)((Smooth(x, 120, 3) - 0.5f) * 34f + (Smooth(x, 40, 4) - 0.5f) * 8f);
 
     private static int MeadowTop(int x) => 238 + (int)((Smooth(x, 96, 5) - 0.5f) * 10f);
@@ -124,8 +139,13 @@ internal static class MapPainter
                 var c = s_t.Field;
                 if (y == top) c = s_t.FieldLit;
                 else if (y < top + 3 && ArtNoise.Dither(x, y, 0.25f)) c = s_t.FieldLit;
-                // Broad patches of lighter grass drift across the meadow.
-                else if (Smooth(x + y * 3, 64, 6) > 0.72f && ArtNoise.Dither(x, y, 0.5f)) c = s_t.FieldLit;
+                else
+                {
+                    // Broad patches of lighter and darker grass, dithered at their rims.
+                    var v = Patch(x, y);
+                    if (v > 0.74f || (v > 0.68f && ArtNoise.Dither(x, y, 0.5f))) c = s_t.FieldLit;
+                    else if (v < 0.2f || (v < 0.26f && ArtNoise.Dither(x, y, 0.5f))) c = s_t.FieldDark;
+                }
                 p.Set(x, y, c);
             }
         }

@@ -38,6 +38,9 @@ public sealed class ColonyManager : Component
     /// <summary>The panel's heading, "COLONY 12".</summary>
     public Text? nameTxt;
 
+    /// <summary>The coin beside the price, hidden when the price reads "MAX".</summary>
+    public Image? priceIcon;
+
     protected override void Awake() => Instance = this;
 
     protected override IEnumerator? Start()
@@ -67,6 +70,7 @@ public sealed class ColonyManager : Component
         var d = Math.Clamp(coinLevel, 1, ColonyRules.MaxLevel);
         if (button is not null) button.Interactable = d != ColonyRules.MaxLevel;
         if (nameTxt is not null) nameTxt.Value = "COLONY " + Num(level);
+        priceIcon?.GameObject.SetActive(d != ColonyRules.MaxLevel);
         Set(curLevelTxt, Num(d));
         Set(curCoinMineTxt, Num(GetMine(level, d)));
         if (d == ColonyRules.MaxLevel)

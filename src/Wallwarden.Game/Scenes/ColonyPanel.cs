@@ -24,7 +24,11 @@ public static class ColonyPanel
 
     private const float CardTop = 38;
     private const float CardWidth = 132;
-    private const float CardHeight = 142;
+    private const float CardHeight = 146;
+
+    /// <summary>The window of land behind a colony picture, and the row its ground is on.</summary>
+    private const int VignetteHeight = 78;
+    private const int VignetteFoot = 70;
 
     /// <summary>Builds the closed panel on <paramref name="canvas"/> and returns its manager.</summary>
     public static ColonyManager Build(Canvas canvas)
@@ -53,11 +57,11 @@ public static class ColonyPanel
         next.GameObject.Name = "Next";
         Ui.Text(panel, new RectF(14 + CardWidth, CardTop + 48, PanelRect.Width - 28 - 2 * CardWidth, 20), ">", 3, Palette.Gold, TextAlign.MiddleCenter, TextEffect.Shadow);
 
-        var buy = Ui.Button(panel, new RectF(80, PanelRect.Height - 52, PanelRect.Width - 160, 34), "", style: UiSkin.Current.ButtonAccent);
+        var buy = Ui.Button(panel, new RectF((PanelRect.Width - 200) / 2, PanelRect.Height - 52, 200, 34), "", style: UiSkin.Current.ButtonAccent);
         buy.GameObject.Name = "Upgrade Colony";
-        Ui.Text(buy, new RectF(10, 0, 80, 32), "UPGRADE", 1, Palette.Cream, TextAlign.MiddleLeft, TextEffect.Shadow);
-        Ui.Image(buy, new RectF(94, 8, 16, 16), Icons.Coin);
-        manager.CostTxt = Ui.Text(buy, new RectF(112, 0, 64, 32), "0", 2, Palette.Gold, TextAlign.MiddleLeft, TextEffect.Shadow);
+        Ui.Text(buy, new RectF(12, 0, 90, 32), "UPGRADE", 2, Palette.Cream, TextAlign.MiddleLeft, TextEffect.Shadow);
+        manager.priceIcon = Ui.Image(buy, new RectF(110, 8, 16, 16), Icons.Coin);
+        manager.CostTxt = Ui.Text(buy, new RectF(128, 0, 64, 32), "0", 2, Palette.Gold, TextAlign.MiddleLeft, TextEffect.Shadow);
         manager.button = buy;
 
         root.GameObject.SetActive(false);
@@ -68,11 +72,17 @@ public static class ColonyPanel
     {
         var card = Ui.Panel(panel, new RectF(x, CardTop, CardWidth, CardHeight), UiSkin.Current.Inset);
         Ui.Text(card, new RectF(0, 6, CardWidth, 10), title, 1, Palette.Ash, TextAlign.TopCenter);
-        image = Ui.Image(card, new RectF((CardWidth - MapArt.PictureWidth) / 2, 18, MapArt.PictureWidth, MapArt.PictureHeight), MapArt.Colony(1));
-        Ui.Text(card, new RectF(14, 92, 50, 14), "LEVEL", 1, Palette.Ash, TextAlign.MiddleLeft);
-        level = Ui.Text(card, new RectF(64, 92, 54, 14), "1", 2, Palette.Cream, TextAlign.MiddleRight, TextEffect.Shadow);
-        Ui.Image(card, new RectF(12, 114, 16, 16), Icons.CoinsPerMinute);
-        mine = Ui.Text(card, new RectF(32, 114, 86, 16), "1", 2, Palette.Gold, TextAlign.MiddleRight, TextEffect.Shadow);
+        // The colony stands on its own patch of land, seen through a window in the card.
+        var window = new RectF(10, 16, CardWidth - 20, VignetteHeight);
+        Ui.Image(card, new RectF(window.X - 1, window.Y - 1, window.Width + 2, window.Height + 2), null, Palette.Ink);
+        Ui.Image(card, window, null, Palette.Ice);
+        Ui.Image(card, window, MapArt.Vignette((int)window.Width, VignetteHeight, VignetteFoot));
+        image = Ui.Image(card, new RectF((CardWidth - MapArt.PictureWidth) / 2, window.Y + VignetteFoot - MapArt.PictureFoot, MapArt.PictureWidth, MapArt.PictureHeight), MapArt.Colony(1));
+        Ui.Text(card, new RectF(12, 100, 50, 14), "LEVEL", 1, Palette.Ash, TextAlign.MiddleLeft);
+        level = Ui.Text(card, new RectF(64, 100, 56, 14), "1", 2, Palette.Cream, TextAlign.MiddleRight, TextEffect.Shadow);
+        Ui.Image(card, new RectF(10, 120, 16, 16), Icons.CoinsPerMinute);
+        Ui.Text(card, new RectF(29, 121, 50, 14), "A MINUTE", 1, Palette.Ash, TextAlign.MiddleLeft);
+        mine = Ui.Text(card, new RectF(64, 121, 56, 14), "1", 2, Palette.Gold, TextAlign.MiddleRight, TextEffect.Shadow);
         return card;
     }
 }

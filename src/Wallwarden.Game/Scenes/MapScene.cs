@@ -49,7 +49,7 @@ public static class MapScene
     private const int PointHeight = 74;
 
     /// <summary>Rows from a point's top to the ground its colony stands on.</summary>
-    private const int FootRow = 64;
+    private const int FootRow = MapArt.PictureFoot;
 
     private static readonly float s_halfView = Canvas.Width / 2f / Sprite.DefaultPixelsPerUnit;
 
