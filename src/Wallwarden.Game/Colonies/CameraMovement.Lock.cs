@@ -33,8 +33,13 @@ public sealed partial class CameraMovement
     internal static void Closed(PanelLock panel)
     {
         s_open.Remove(panel);
+        EnableDisableMove(AnyPanelOpen());
+    }
+
+    private static bool AnyPanelOpen()
+    {
         // Panels of a scene already gone do not hold the lock.
         s_open.RemoveAll(static p => !p || !p.GameObject.ActiveInHierarchy);
-        EnableDisableMove(s_open.Count > 0);
+        return s_open.Count > 0;
     }
 }

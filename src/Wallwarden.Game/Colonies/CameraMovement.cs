@@ -44,6 +44,8 @@ public sealed partial class CameraMovement : Component
     {
         Instance = this;
         _camera = GetComponent<Camera>();
+        // A panel that opened before the camera woke still holds it.
+        isMenuOpen = AnyPanelOpen();
     }
 
     protected override IEnumerator? Start()

@@ -51,6 +51,9 @@ public static class MapScene
     /// <summary>Rows from a point's top to the ground its colony stands on.</summary>
     private const int FootRow = MapArt.PictureFoot;
 
+    /// <summary>Row of a point where its flag picture starts: the heap under the pole sits on the colony's ground.</summary>
+    private const int FlagTop = FootRow - MapArt.FlagHeight + 4;
+
     private static readonly float s_halfView = Canvas.Width / 2f / Sprite.DefaultPixelsPerUnit;
 
     /// <summary>Lowest and highest camera x: colony 1 and the last colony <see cref="EdgeRoom"/> in from the edges.</summary>
@@ -162,7 +165,7 @@ public static class MapScene
             var point = button.GameObject.AddComponent<PointManager>();
             point.houses = houses;
             point.house = Ui.Image(button, new RectF(0, 0, MapArt.PictureWidth, MapArt.PictureHeight), houses[0]);
-            var flag = Ui.Image(button, new RectF((PointWidth - MapArt.FlagWidth) / 2, FootRow - MapArt.FlagHeight + 4, MapArt.FlagWidth, MapArt.FlagHeight), MapArt.EnemyFlag);
+            var flag = Ui.Image(button, new RectF((PointWidth - MapArt.FlagWidth) / 2, FlagTop, MapArt.FlagWidth, MapArt.FlagHeight), MapArt.EnemyFlag);
             var cloth = MapArt.BannerRect;
             point.levelTxt = Ui.Text(flag, new RectF(cloth.X, cloth.Y, cloth.Width, cloth.Height), "", 1, Palette.Cream, TextAlign.MiddleCenter, TextEffect.Shadow);
             point.initFlag = flag.GameObject;
@@ -211,11 +214,14 @@ public static class MapScene
 
         var x = CanvasXAtStart(1);
         var ground = GroundRow(1);
-        var flag = new RectF(x - 8, ground - MapArt.FlagHeight + 10, 16, 16);
-        var house = new RectF(x - 8, ground - FootRow + 14, 16, 16);
+        // The arrow points at the enemy cloth that carries the number.
+        var cloth = MapArt.BannerRect;
+        var flag = new RectF(x - MapArt.FlagWidth / 2f + cloth.X + cloth.Width / 2f - 8, ground - FootRow + FlagTop + cloth.Y, 16, 16);
+        // Over the camp that colony 1 has just become.
+        var house = new RectF(x - 8, ground - 26, 16, 16);
         tutorial.tutorialData =
         [
-            TutorialScreen.Step(TutorialScreen.Above(flag), new(150, 96), "THE COLONIES AWAIT! TAP THE ENEMY FLAG OF COLONY 1 TO RAISE AN ARMY AGAINST IT."),
+            TutorialScreen.Step(TutorialScreen.Above(flag), new(150, 96), "THE COLONIES AWAIT! TAP THE ENEMY FLAG OF COLONY 1 TO RAISE AN ARMY."),
             TutorialScreen.Step(TutorialScreen.Above(ScreenRect(troop.addButton!)), new(336, 150), "ADD FIVE SWORDSMEN. EVERY TROOP COSTS A FEW COINS, MORE FOR STRONGER COLONIES."),
             TutorialScreen.Step(TutorialScreen.Above(ScreenRect(invade)), new(336, 150), "YOUR ARMY IS READY. PAY FOR IT AND INVADE!"),
             TutorialScreen.Step(TutorialScreen.Above(house), new(150, 96), "COLONY 1 IS YOURS! IT MINES COINS FOR YOUR BANK. UPGRADE IT TO MINE MORE."),

@@ -113,6 +113,13 @@ public sealed class CameraMovementTests
     {
         using var map = new MapHost();
         map.Camera.MoveTo(500f);
+        Input.Feed.PointerMove(s_land);
+        Input.Feed.Scroll(-2);
+        map.Step();
+        Assert.Equal(500f + 2 * MapScene.WheelStep, map.CameraX, 3);
+
+        // Over the top bar the wheel is the bar's.
+        Input.Feed.PointerMove(map.Button("Home Button").ScreenRect.Center);
         Input.Feed.Scroll(-2);
         map.Step();
         Assert.Equal(500f + 2 * MapScene.WheelStep, map.CameraX, 3);

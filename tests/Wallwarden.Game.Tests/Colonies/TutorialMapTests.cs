@@ -27,8 +27,10 @@ public sealed class TutorialMapTests
         using var map = new MapHost(saved);
         Assert.True(GuideShown);
         Assert.Equal((Step.citySelect, Entry(0)), (Guide!.curState, Guide.text!.Value));
-        // The arrow points at colony 1's flag, in view where the map opens.
-        Assert.InRange(Guide.arrow!.ScreenRect.Center.X - map.Point(1).initFlag!.GetComponent<Engine.UI.Image>()!.ScreenRect.Center.X, -2f, 2f);
+        // The arrow points down at colony 1's number on its flag, in view where the map opens.
+        var number = map.Point(1).levelTxt!.ScreenRect;
+        Assert.InRange(Guide.arrow!.ScreenRect.Center.X - number.Center.X, -2f, 2f);
+        Assert.InRange(number.Y - Guide.arrow.ScreenRect.Bottom, 0f, 6f);
 
         Next(map);
         Assert.Equal((true, 1), (map.Army.panel!.ActiveInHierarchy, map.Army.level));
