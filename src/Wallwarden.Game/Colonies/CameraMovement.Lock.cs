@@ -2,18 +2,44 @@ using Wallwarden.Engine.Core;
 
 namespace Wallwarden.Game.Colonies;
 
-/// <summary>The map camera's panning lock: a panel that opens over the map locks it.</summary>
-public static class CameraMovement
+// The panning lock other screens reach without holding the camera: a panel that opens over the map locks it.
+public sealed partial class CameraMovement
 {
-    public static bool IsLocked { get; private set; }
+    private static readonly List<PanelLock> s_open = [];
+
+    /// <summary>True while the live map camera is locked by an open panel (false where there is no map camera).</summary>
+    public static bool IsLocked => Instance is { } c && c.isMenuOpen;
 
     /// <summary>True locks panning (a panel is open); false unlocks it.</summary>
-    public static void EnableDisableMove(bool isDisable) => IsLocked = isDisable;
+    public static void EnableDisableMove(bool isDisable)
+    {
+        if (Instance is { } c) c.isMenuOpen = isDisable;
+    }
 
     /// <summary>Shows or hides a panel and locks or unlocks panning with it.</summary>
     public static void EnableDisableMove(GameObject g, bool isDisable)
     {
         g.SetActive(isDisable);
         EnableDisableMove(isDisable);
+    }
+
+    internal static void Opened(PanelLock panel)
+    {
+        if (!s_open.Contains(panel)) s_open.Add(panel);
+        EnableDisableMove(true);
+    }
+
+    // A panel closing over another (the not-enough message over the upgrade panel) leaves the map locked.
+    internal static void Closed(PanelLock panel)
+    {
+        s_open.Remove(panel);
+        EnableDisableMove(AnyPanelOpen());
+    }
+
+    private static bool AnyPanelOpen()
+    {
+        // Panels of a scene already gone do not hold the lock.
+        s_open.RemoveAll(static p => !p || !p.GameObject.ActiveInHierarchy);
+        return s_open.Count > 0;
     }
 }

@@ -18,7 +18,7 @@ public static class GameScenes
     public static void Install(GameHost host)
     {
         host.RegisterScene(Home, "Home", HomeScene.Build);
-        host.RegisterScene(Map, "Map", () => BuildEmpty("Map"));
+        host.RegisterScene(Map, "Map", MapScene.Build);
         host.RegisterScene(Invasion, "Invasion", InvasionScene.Build);
         host.RegisterScene(Online, "Online", () => BuildEmpty("Online"));
     }

@@ -34,22 +34,34 @@ public static class TutorialScreen
 
     private static readonly Vector2 PanelSize = new(232, 66);
 
-    public static Tutorial Build(TutorialTargets t)
+    /// <summary>The guide's overlay: the panel with its text, the arrow and the next button, on a canvas of their own.</summary>
+    public sealed record Guide(Canvas Canvas, Panel Panel, Text Text, Image Arrow, Sprite?[] ArrowSprites, Button Next);
+
+    /// <summary>Builds the guide's overlay on a new canvas named <paramref name="name"/>; both tutorials look alike.</summary>
+    public static Guide BuildGuide(string name)
     {
-
-        var canvas = Ui.Canvas("Tutorial", SortOrder);
-        // The guide lives apart from its overlay: the overlay hides during the battle, the guide's waits go on.
-        var tutorial = new GameObject("Tutorial Guide").AddComponent<Tutorial>();
-        tutorial.tutorial = canvas.GameObject;
-
+        var canvas = Ui.Canvas(name, SortOrder);
         var panel = Ui.Panel(canvas, new RectF(0, 0, PanelSize.X, PanelSize.Y));
         panel.GameObject.Name = "Guide";
-        tutorial.panel = panel;
-        tutorial.text = Ui.Text(panel, new RectF(10, 9, PanelSize.X - 20, 40), "", 1, Palette.Cream, TextAlign.TopLeft, TextEffect.Shadow);
-        tutorial.arrow = Ui.Image(canvas, new RectF(0, 0, 16, 16), Arrow(0));
-        tutorial.arrowSprites = [Arrow(0), Arrow(1), Arrow(2), Arrow(3)];
-        tutorial.button = Ui.Button(canvas, new RectF(0, 0, 64, 20), "NEXT", style: UiSkin.Current.ButtonAccent);
-        tutorial.button.GameObject.Name = "Tutorial Next";
+        var text = Ui.Text(panel, new RectF(10, 9, PanelSize.X - 20, 40), "", 1, Palette.Cream, TextAlign.TopLeft, TextEffect.Shadow);
+        var arrow = Ui.Image(canvas, new RectF(0, 0, 16, 16), Arrow(0));
+        var next = Ui.Button(canvas, new RectF(0, 0, 64, 20), "NEXT", style: UiSkin.Current.ButtonAccent);
+        next.GameObject.Name = "Tutorial Next";
+        return new Guide(canvas, panel, text, arrow, [Arrow(0), Arrow(1), Arrow(2), Arrow(3)], next);
+    }
+
+    public static Tutorial Build(TutorialTargets t)
+    {
+        var guide = BuildGuide("Tutorial");
+        // The guide lives apart from its overlay: the overlay hides during the battle, the guide's waits go on.
+        var tutorial = new GameObject("Tutorial Guide").AddComponent<Tutorial>();
+        tutorial.tutorial = guide.Canvas.GameObject;
+        tutorial.panel = guide.Panel;
+        tutorial.text = guide.Text;
+        tutorial.arrow = guide.Arrow;
+        tutorial.arrowSprites = guide.ArrowSprites;
+        tutorial.button = guide.Next;
+        var canvas = guide.Canvas;
 
         tutorial.unitUpdate = t.UpgradePanel;
         tutorial.skillUpdate = t.SkillPanel;
@@ -74,7 +86,8 @@ public static class TutorialScreen
         return tutorial;
     }
 
-    private static TutorialData Step((Vector2 At, float Rotation) arrow, Vector2 panel, string text) => new()
+    /// <summary>One step: the arrow, the panel at <paramref name="panel"/> and the next button in its corner.</summary>
+    public static TutorialData Step((Vector2 At, float Rotation) arrow, Vector2 panel, string text) => new()
     {
         AroowPos = arrow.At,
         ArrowRotation = arrow.Rotation,
@@ -84,7 +97,7 @@ public static class TutorialScreen
     };
 
     /// <summary>The arrow just above an element, pointing down at it (or below it, pointing up, when there is no room).</summary>
-    private static (Vector2, float) Above(RectF target)
+    public static (Vector2, float) Above(RectF target)
     {
         var x = MathF.Round(target.Center.X - 8);
         return target.Y >= 22 ? (new Vector2(x, target.Y - 19), 0f) : (new Vector2(x, target.Bottom + 3), 180f);

@@ -198,17 +198,7 @@ public sealed class Tutorial : Component
 
     public void SetPanel(TutorialData? data)
     {
-        if (data is null) return;
-        if (arrow is not null)
-        {
-            arrow.Rect = arrow.Rect with { X = data.AroowPos.X, Y = data.AroowPos.Y };
-            // The pixel arrow turns in quarter turns: its rotation picks one of four drawings.
-            var quarter = (int)MathF.Round(data.ArrowRotation / 90f) & 3;
-            if (arrowSprites[quarter] is { } s) arrow.Sprite = s;
-        }
-        if (button is not null) button.Rect = button.Rect with { X = data.ButtonPos.X, Y = data.ButtonPos.Y };
-        if (panel is not null) panel.Rect = panel.Rect with { X = data.PanelPos.X, Y = data.PanelPos.Y };
-        if (text is not null) text.Value = data.Txt;
+        if (data is not null) TutorialGuide.Place(data, arrow, arrowSprites, panel, button, text);
     }
 
     public void SetPanel(bool b)

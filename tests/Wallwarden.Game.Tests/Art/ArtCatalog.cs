@@ -38,11 +38,16 @@ internal static class ArtCatalog
         yield return Decor.Standard(false);
         yield return Decor.Standard(true);
         yield return Logo.Title;
+        foreach (var s in MapArt.Colonies()) yield return s;
+        yield return MapArt.EnemyFlag;
     }
 
     public static IEnumerable<Sprite> All()
     {
         foreach (var s in Outlined()) yield return s;
+        for (var k = 0; k < MapArt.StripKinds; k++) yield return MapArt.Strip(k);
+        yield return MapArt.Highlight(74, false);
+        yield return MapArt.Highlight(74, true);
         foreach (var layer in Enum.GetValues<Backdrops.Layer>())
         {
             yield return Backdrops.HomeLayer(layer);

@@ -52,7 +52,9 @@ public sealed class LoadingScreenTests
         Assert.True(shown.Count > 3);
         for (var i = 1; i < shown.Count; i++)
             Assert.True(int.Parse(shown[i].TrimEnd('%')) >= int.Parse(shown[i - 1].TrimEnd('%')), string.Join(" ", shown));
-        Assert.Null(LoadingScreen.Instance);
+        // The home overlay went with its scene; the map has its own.
+        Assert.False(loading);
+        Assert.NotSame(loading, LoadingScreen.Instance);
         SpeedManager.speed = 1;
     }
 }

@@ -1,0 +1,104 @@
+using System.Collections;
+using System.Globalization;
+using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Input;
+using Wallwarden.Engine.Routines;
+using Wallwarden.Engine.Scenes;
+using Wallwarden.Engine.Timing;
+using Wallwarden.Engine.UI;
+using Wallwarden.Game.Shell;
+using Wallwarden.Game.State;
+
+namespace Wallwarden.Game.Colonies;
+
+/// <summary>
+/// The map scene's conductor: opens the map on the colony to take next, counts the colonies
+/// held, closes the topmost panel on Esc (or goes home when none is open), and leads home.
+/// </summary>
+public sealed class MapScreen : Component
+{
+    /// <summary>Build index of the home scene.</summary>
+    public const int HomeSceneIndex = 0;
+
+    /// <summary>The panels over the map, topmost first, with what closes each.</summary>
+    public (GameObject Panel, Action Close)[] panels = [];
+
+    public CameraMovement? mapCamera;
+
+    /// <summary>World x of colony 1 and the world units from one colony to the next.</summary>
+    public float firstColonyX;
+    public float colonySpacing = 6f;
+
+    /// <summary>Colonies on the map (numbers 1 to this).</summary>
+    public int colonies;
+
+    /// <summary>"12/199": colonies held of all on the map.</summary>
+    public Text? conqueredTxt;
+
+    private SaveSerial? _store;
+
+    protected override void Awake()
+    {
+        // Nothing on the map runs on game time, and the drag must follow the finger at any game speed.
+        Time.TimeScale = 1f;
+    }
+
+    protected override IEnumerator? Start() => Deferred();
+
+    private IEnumerator Deferred()
+    {
+        if (!SaveSerial.Instance) yield return new WaitUntil(static () => SaveSerial.Instance);
+        _store = SaveSerial.Instance!;
+        _store.ChangedPointLevel += Count;
+        Count(this, EventArgs.Empty);
+        // The guide points at colony 1, so while it runs the map opens at the start.
+        Focus(TutorialMap.IsDue ? 1 : NextToTake());
+    }
+
+    protected override void OnDisable()
+    {
+        if (_store is null) return;
+        _store.ChangedPointLevel -= Count;
+        _store = null;
+    }
+
+    /// <summary>The lowest colony number not yet conquered (the last one when all are).</summary>
+    public int NextToTake()
+    {
+        var s = SaveSerial.Instance!;
+        for (var n = 1; n <= colonies; n++)
+            if (s.GetPointLevel(n) <= 0) return n;
+        return colonies;
+    }
+
+    /// <summary>Centres the map on colony <paramref name="n"/>, as far as the limits allow.</summary>
+    public void Focus(int n) => mapCamera?.MoveTo(firstColonyX + (n - 1) * colonySpacing);
+
+    private void Count(object? sender, EventArgs args)
+    {
+        if (conqueredTxt is null || SaveSerial.Instance is not { } s) return;
+        var held = 0;
+        for (var n = 1; n <= colonies; n++)
+            if (s.GetPointLevel(n) > 0) held++;
+        conqueredTxt.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", held, colonies);
+    }
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(Key.Escape) || EventSystem.Current?.KeyboardCaptured == true) return;
+        foreach (var (panel, close) in panels)
+        {
+            if (!panel.ActiveInHierarchy) continue;
+            close();
+            return;
+        }
+        GoHome();
+    }
+
+    /// <summary>Back to the home scene, behind the loading overlay where there is one.</summary>
+    public void GoHome()
+    {
+        if (LoadingScreen.Instance is { } loading) loading.levelLoad(HomeSceneIndex);
+        else SceneManager.LoadSceneAsync(HomeSceneIndex);
+    }
+}
