@@ -109,7 +109,7 @@ public sealed class BankManager : Component, IBankReadout
         if (store is null) return 0;
         var mines = 0;
         var count = store.GetPointCount();
-        for (var n = 0; n < count; n++) mines += BankRules.Mine(n, store.GetPointLevel(n));
+        for (var n = 0; n < count; n++) mines += Colonies.ColonyManager.GetMine(n, store.GetPointLevel(n));
         return BankRules.CoinPerMin(mines, store.GetSkillLevel(Skilltype.GoldPerColony));
     }
 

@@ -9,13 +9,6 @@ public static class BankRules
     /// <summary>Ticks of 100 ns in a minute: the unit of world time and of the record's <c>lastTime</c>.</summary>
     public const double TicksPerMinute = 600_000_000.0;
 
-    /// <summary>Coins a minute of colony <paramref name="n"/> at colony level <paramref name="c"/>.</summary>
-    public static int Mine(int n, int c)
-    {
-        if (n <= 11) return c < 0 ? 0 : Math.Min(c, 5);
-        return c < 1 ? 0 : Math.Min(c, 5) + (int)((uint)n / 2) - 5;
-    }
-
     /// <summary>Income per minute from the summed colony mines and the level of the colony-gold skill.</summary>
     public static int CoinPerMin(int mines, int skillLevel)
     {

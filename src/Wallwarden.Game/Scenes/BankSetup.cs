@@ -74,17 +74,13 @@ public sealed class BankSetup
 
     public void Open()
     {
+        // On the map the panel's own lock holds the camera while it is shown.
         Panel.SetActive(true);
-        CameraMovement.EnableDisableMove(true);
         PerMinuteTxt.Value = "+" + (BankManager.Instance?.GetCoinPerMin() ?? 0);
         Gui.init();
     }
 
-    public void Close()
-    {
-        Panel.SetActive(false);
-        CameraMovement.EnableDisableMove(false);
-    }
+    public void Close() => Panel.SetActive(false);
 
     /// <summary>Builds the clock and the bank (objects of their own), the bank button on <paramref name="parent"/> (a top bar) and the closed panel on a canvas of its own.</summary>
     /// <param name="buttonRect">Where the button sits in the bar (default <see cref="ButtonRect"/>).</param>

@@ -18,19 +18,6 @@ public sealed class BankRulesTests
         => Assert.Equal(perMinute, BankRules.CoinPerMin(mines, skill));
 
     [Theory]
-    [InlineData(1, 0, 0)]
-    [InlineData(1, 1, 1)]
-    [InlineData(11, 3, 3)]
-    [InlineData(11, 7, 5)]
-    [InlineData(12, 0, 0)]
-    [InlineData(12, 1, 2)]
-    [InlineData(14, 5, 7)]
-    [InlineData(100, 1, 46)]
-    [InlineData(199, 5, 99)]
-    public void A_colony_mines_by_its_number_and_level(int colony, int level, int mine)
-        => Assert.Equal(mine, BankRules.Mine(colony, level));
-
-    [Theory]
     [InlineData(1, 3000)]
     [InlineData(2, 4000)]
     [InlineData(10, 12000)]

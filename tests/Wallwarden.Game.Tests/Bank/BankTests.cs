@@ -232,14 +232,4 @@ public sealed class BankTests : IDisposable
         Assert.Equal(!money, _b.Gui.nocon.ActiveSelf);
         if (money) Assert.Equal(label, _b.Gui.coinTxt!.Value);
     }
-
-    [Fact]
-    public void The_open_panel_locks_the_map_camera_and_closing_it_releases_it()
-    {
-        _b.Click(_b.Setup.OpenButton);
-        Assert.True(CameraMovement.IsLocked);
-        _b.Click(_b.Setup.CloseButton);
-        Assert.False(_b.Setup.IsOpen);
-        Assert.False(CameraMovement.IsLocked);
-    }
 }

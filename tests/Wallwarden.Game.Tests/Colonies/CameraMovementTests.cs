@@ -1,4 +1,6 @@
 using System.Numerics;
+using Wallwarden.Engine.Core;
+using Wallwarden.Game.Colonies;
 using Wallwarden.Engine.Input;
 using Wallwarden.Engine.Scenes;
 using Wallwarden.Game.Scenes;
@@ -61,6 +63,27 @@ public sealed class CameraMovementTests
         Assert.False(map.Camera.isMenuOpen);
         map.Drag(s_land, [Right(64)]);
         Assert.Equal(x - 4f, map.CameraX, 3);
+    }
+
+    [Fact]
+    public void The_bank_panel_locks_the_map_and_a_message_closing_over_the_upgrade_panel_keeps_it_locked()
+    {
+        using var map = new MapHost();
+        map.Click(map.Button("Bank Button"));
+        Assert.True(CameraMovement.IsLocked);
+        map.Click(map.Button("Close Bank"));
+        Assert.False(CameraMovement.IsLocked);
+
+        map.SetLevel(1, 1);
+        map.SetCoins(0);
+        map.Pan(1);
+        map.Point(1).ClickPoint();
+        map.Step();
+        map.Colony.UpgradeColony();
+        map.Step();
+        var ok = World.Current.Find("Not Enough")!.GetComponentInChildren<Engine.UI.Button>()!;
+        map.Click(ok);
+        Assert.True(CameraMovement.IsLocked);
     }
 
     [Fact]
