@@ -58,7 +58,7 @@ internal sealed class InvasionHost : IDisposable
     public void Tap(CharacterType t)
     {
         Ui.Click(Deploy(t).button!);
-        Step();
+        Step(2);
     }
 
     public void Dispose()
