@@ -29,8 +29,11 @@ public sealed class InvasionScreen : Component
     public Button? resumeButton;
     public Button? retreatButton;
 
-    /// <summary>The deploy bar and the other battle displays, switched off with the result.</summary>
+    /// <summary>The battle displays, switched off with the result.</summary>
     public Canvas? hud;
+
+    /// <summary>The deploy buttons: gone with the result, so no key sends troops behind it.</summary>
+    public GameObject? deployBar;
 
     /// <summary>The colony wall, battered once it has fallen.</summary>
     public WallManagerInvade? colonyWall;
@@ -128,6 +131,7 @@ public sealed class InvasionScreen : Component
     {
         pauseMenu?.SetActive(false);
         if (hud is not null) hud.Enabled = false;
+        deployBar?.SetActive(false);
         if (won) colonyWall?.ShowFallen();
         if (resultTitle is not null)
         {

@@ -49,7 +49,7 @@ public static class InvasionHud
             screen.colonyWall = colonyWall;
             screen.garrison = BuildColony(hud);
             BuildTopButtons(hud, screen);
-            BuildDeployBar(hud);
+            screen.deployBar = BuildDeployBar(hud);
 
             var panels = Ui.Canvas("Invasion Panels", BattleHud.PanelOrder);
             BuildPause(panels, screen);
@@ -109,7 +109,7 @@ public static class InvasionHud
         sw.offSprite = off;
     }
 
-    private static void BuildDeployBar(Canvas hud)
+    private static GameObject BuildDeployBar(Canvas hud)
     {
         var panel = Ui.Panel(hud, new RectF(0, Canvas.Height - BarHeight, Canvas.Width, BarHeight));
         panel.GameObject.Name = "Deploy Bar";
@@ -120,7 +120,7 @@ public static class InvasionHud
         Ui.Image(army, new RectF(8, 6, 16, 16), Icons.Sword);
         Ui.Text(army, new RectF(28, 7, 80, 14), "DEPLOYED", 1, Palette.Cream, TextAlign.MiddleLeft, TextEffect.Shadow);
         counter.countTxt = Ui.Text(army, new RectF(100, 5, 98, 18), "0/0", 2, Palette.Gold, TextAlign.MiddleRight, TextEffect.Shadow);
-        Ui.Text(army, new RectF(8, 30, 190, 10), "BREAK THE WALL. LOSE ALL AND FALL.", 1, Palette.Ash, TextAlign.TopLeft);
+        Ui.Text(army, new RectF(8, 30, 190, 10), "BREAK THE COLONY WALL!", 1, Palette.Ash, TextAlign.TopLeft);
 
         // The army's types take the slots from the left; a type it does not hold gets no button.
         var slot = 0;
@@ -129,6 +129,7 @@ public static class InvasionHud
             var held = InvadeManager.troopList.TryGetValue(t, out var k) && k > 0;
             BuildDeployButton(panel, t, held ? slot++ : slot);
         }
+        return panel.GameObject;
     }
 
     private static void BuildDeployButton(Panel bar, CharacterType t, int slot)

@@ -52,13 +52,14 @@ public static class InvasionScene
     /// <summary>The camera is lowered as in a home battle, so the lowest lane clears the deploy bar.</summary>
     public const float CameraY = BattleHud.BattleCameraY;
 
-    /// <summary>The army of an invasion opened without one (developer start --scene 2): colony 1.</summary>
+    /// <summary>The army of an invasion opened without one (developer start --scene 2), which then deploys itself: colony 1.</summary>
     public static readonly (CharacterType Type, int Count)[] DefaultArmy = [(CharacterType.Sword, 10), (CharacterType.Archer, 5)];
     public const int DefaultColony = 1;
 
     public static void Build()
     {
-        if (InvadeManager.TroopsLeft() <= 0) UseDefaultArmy();
+        var developerView = InvadeManager.TroopsLeft() <= 0;
+        if (developerView) UseDefaultArmy();
 
         var cam = new GameObject("Main Camera");
         cam.AddComponent<Camera>();
@@ -87,6 +88,7 @@ public static class InvasionScene
         AdScreens.Build();
         new GameObject("Damage Numbers").AddComponent<DamageNumbers>();
         cam.AddComponent<ScreenShake>();
+        if (developerView) new GameObject("Deploy Director").AddComponent<DeployDirector>();
     }
 
     private static void UseDefaultArmy()

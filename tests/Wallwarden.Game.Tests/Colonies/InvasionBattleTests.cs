@@ -88,6 +88,11 @@ public sealed class InvasionBattleTests
         Assert.Equal(gems, h.Store.GetGem());
         Assert.Equal(("VICTORY!", "COLONY 4 IS YOURS"), (h.Screen.resultTitle!.Value, h.Screen.resultLine!.Value));
         Assert.Equal(WallArt.BrokenTop(1, true), World.Current.Find("Colony Wall")!.Transform.Find("Top")!.GameObject.GetComponent<SpriteRenderer>()!.Sprite);
+
+        // Troops held back stay home: no key sends them out behind the result.
+        Input.Feed.KeyTap(Key.D1);
+        h.Step(2);
+        Assert.Empty(h.Spawn.characters);
     }
 
     [Fact]
@@ -207,10 +212,12 @@ public sealed class InvasionBattleTests
     }
 
     [Fact]
-    public void Opened_without_an_army_the_scene_brings_a_default_one_to_look_at()
+    public void Opened_without_an_army_the_scene_brings_a_default_one_that_marches_out_by_itself()
     {
         using var h = new InvasionHost(0);
         Assert.Equal(("0/15", 1), (h.Counter.Value, InvadeManager.level));
         Assert.Equal(("0/10", "0/5"), (h.Deploy(CharacterType.Sword).countText!.Value, h.Deploy(CharacterType.Archer).countText!.Value));
+        Assert.True(h.Host.StepUntil(() => h.Counter.Value == "15/15", 60 * 20));
+        Assert.Equal(("10/10", "5/5"), (h.Deploy(CharacterType.Sword).countText!.Value, h.Deploy(CharacterType.Archer).countText!.Value));
     }
 }
