@@ -11,7 +11,7 @@ namespace Wallwarden.Game.Tests.Colonies;
 /// <summary>A new player's first invasion, from the army panel on the map to the conquered colony back on the map.</summary>
 public sealed class InvasionEndToEndTests : IDisposable
 {
-    private readonly ArmyHost _h = new();
+    private readonly ArmyHost _h = new(gameMap: true);
 
     public void Dispose() => _h.Dispose();
 
