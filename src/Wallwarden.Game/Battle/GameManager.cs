@@ -54,6 +54,8 @@ public sealed class GameManager : Component
 
     public void WinBattle()
     {
+        // An invasion ends once: an arrow still in the air after a retreat conquers nothing.
+        if (isInvade && !isStart) return;
         isStart = false;
         AudioManager.instance?.play("win");
         if (!isMul && !isInvade)
@@ -67,16 +69,27 @@ public sealed class GameManager : Component
         }
         else if (!isMul)
         {
-            SaveSerial.Instance!.AddPointLevel(Colonies.InvadeManager.level);
+            ConquerColony(SaveSerial.Instance!, Colonies.InvadeManager.level);
         }
         BattleEnd?.Invoke(this, true);
     }
 
     public void LoseBattle()
     {
+        if (isInvade && !isStart) return;
         isStart = false;
         AudioManager.instance?.play("defeat");
         BattleEnd?.Invoke(this, false);
+    }
+
+    /// <summary>
+    /// A won invasion takes the colony from 0 to 1 (saved). A colony that is already held, or a
+    /// number off the map, gains nothing: upgrades are bought on the map.
+    /// </summary>
+    public static void ConquerColony(SaveSerial store, int colony)
+    {
+        if (colony < 1 || colony >= store.GetPointCount() || store.GetPointLevel(colony) != 0) return;
+        store.AddPointLevel(colony);
     }
 
     public void EnableButton() => btnClick = false;

@@ -22,11 +22,35 @@ public sealed class InvadeEnemySpwn : Component
     public float curtime;
 
     private int _burst;
+    private Routine? _spawning;
+    private GameManager? _gm;
+
+    // One instruction serves every wait of its kind, so the bar's ticks allocate nothing.
+    private static readonly WaitForSeconds s_muster = new(1f);
+    private WaitForSeconds? _burstWait;
+    private WaitForSeconds? _tick;
+
+    /// <summary>The burst size of this colony.</summary>
+    public int BurstSize => _burst;
 
     protected override IEnumerator? Start()
     {
         init();
-        return null;
+        return WatchBattle();
+    }
+
+    // Once the battle is decided no more defenders march out behind the result.
+    private IEnumerator WatchBattle()
+    {
+        if (!GameManager.instance) yield return new WaitUntil(static () => GameManager.instance);
+        _gm = GameManager.instance!;
+        _gm.BattleEnd += StopSpawn;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_gm is not null) _gm.BattleEnd -= StopSpawn;
+        _gm = null;
     }
 
     public void init()
@@ -38,21 +62,25 @@ public sealed class InvadeEnemySpwn : Component
         curtime = 0.5f * (numOfEnemys - _burst);
         if (slider is not null)
         {
+            slider.MinValue = 0f;
             slider.MaxValue = curtime;
             slider.Value = curtime;
         }
-        StartCoroutine(StartSpawn());
+        _burstWait = new WaitForSeconds(waittime / 1000f);
+        _tick = new WaitForSeconds(waittime / 100f);
+        if (_spawning is not null) StopCoroutine(_spawning);
+        _spawning = StartCoroutine(StartSpawn());
     }
 
     public int SetNumofEnymy(int l) => InvasionRules.GarrisonSize(l);
 
     public IEnumerator StartSpawn()
     {
-        yield return new WaitForSeconds(1f);
+        yield return s_muster;
         var k = 0;
         while (k < _burst)
         {
-            yield return new WaitForSeconds(waittime / 1000f);
+            yield return _burstWait;
             Spawn(++k);
         }
         var ticks = 0;
@@ -61,12 +89,19 @@ public sealed class InvadeEnemySpwn : Component
             ticks++;
             curtime -= waittime / 100f;
             if (slider is not null) slider.Value = Math.Max(0f, curtime);
-            yield return new WaitForSeconds(waittime / 100f);
+            yield return _tick;
             if (ticks % TicksPerReinforcement == 0) Spawn(++k);
         }
+        _spawning = null;
     }
 
     public CharacterType GetCharacterType(int spawnCount) => InvasionRules.TroopType(level, spawnCount, _burst);
+
+    private void StopSpawn(object? sender, bool won)
+    {
+        if (_spawning is not null) StopCoroutine(_spawning);
+        _spawning = null;
+    }
 
     private void Spawn(int k) => SpawnManager.instance?.Spawn(GetCharacterType(k), true, InvasionRules.GarrisonLevel(level));
 }

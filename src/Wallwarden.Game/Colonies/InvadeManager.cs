@@ -3,7 +3,6 @@ using System.Globalization;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle;
-using Wallwarden.Game.Shell;
 
 namespace Wallwarden.Game.Colonies;
 
@@ -13,7 +12,7 @@ namespace Wallwarden.Game.Colonies;
 /// </summary>
 public sealed class InvadeManager : Component
 {
-    /// <summary>Troops of each type not yet deployed.</summary>
+    /// <summary>Troops of each type not yet deployed: the very map the army panel built.</summary>
     public static Dictionary<CharacterType, int> troopList = [];
     public static InvadeManager? Instance;
     public static int TroopCount;
@@ -21,6 +20,7 @@ public sealed class InvadeManager : Component
     public static int curTroopCount;
     public static int level;
 
+    /// <summary>Hands over the army and the colony it marches on; nothing is deployed yet.</summary>
     public static void SetTroop(Dictionary<CharacterType, int> t, int count, int l)
     {
         troopList = t;
@@ -31,17 +31,19 @@ public sealed class InvadeManager : Component
 
     public static int GetLevel() => level;
 
-    protected override void Awake()
+    /// <summary>Troops still waiting to be deployed, all types together.</summary>
+    public static int TroopsLeft()
     {
-        Instance = this;
-        BackGroundChange.InvadeLevel = GetLevel;
+        var n = 0;
+        foreach (var k in troopList.Values) n += Math.Max(0, k);
+        return n;
     }
+
+    protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()
     {
-        if (Instance != this) return;
-        Instance = null;
-        BackGroundChange.InvadeLevel = null;
+        if (Instance == this) Instance = null;
     }
 
     protected override IEnumerator? Start()
@@ -52,6 +54,7 @@ public sealed class InvadeManager : Component
 
     public int GetTroopCount(CharacterType characterType) => troopList.TryGetValue(characterType, out var k) ? k : 0;
 
+    /// <summary>Five troops of the type have gone onto the field.</summary>
     public void RemoveTroop(CharacterType characterType)
     {
         if (!troopList.TryGetValue(characterType, out var k) || k <= 0) return;

@@ -72,11 +72,12 @@ public sealed class InvadeSpwnBtn : Component
 
     public void BtnClick()
     {
-        if (Left(characterType) > 0 && SpawnManager.instance is { } spawn)
+        if (Left(characterType) > 0 && SpawnManager.instance is { } spawn && InvadeManager.Instance is { } army)
         {
+            // The army fights at the levels the player has bought for each type.
             var level = spawn.GetLevel(characterType);
             for (var i = 0; i < ArmyRules.Group; i++) spawn.Spawn(characterType, false, level);
-            InvadeManager.Instance!.RemoveTroop(characterType);
+            army.RemoveTroop(characterType);
             waitTime = waitTimeInit;
             waitImageUpdate();
         }

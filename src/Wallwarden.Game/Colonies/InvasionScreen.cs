@@ -1,15 +1,17 @@
 using System.Collections;
+using System.Globalization;
 using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Input;
 using Wallwarden.Engine.Routines;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle;
-using Wallwarden.Game.Shell;
 
 namespace Wallwarden.Game.Colonies;
 
 /// <summary>
-/// The invasion's own flow around the battle: the fight begins as the scene opens, retreat
-/// counts as a defeat, and the result panel leads back to the map.
+/// The invasion's own flow around the battle: the fight begins as the scene opens, the pause
+/// menu (pause button or Esc) offers a retreat that counts as a defeat, and the result panel
+/// leads back to the map.
 /// </summary>
 public sealed class InvasionScreen : Component
 {
@@ -19,19 +21,42 @@ public sealed class InvasionScreen : Component
     public GameObject? resultPanel;
     public Text? resultTitle;
     public Text? resultLine;
+    public Text? slainTxt;
+    public Text? lostTxt;
     public Button? mapButton;
+    public GameObject? pauseMenu;
+    public Button? pauseButton;
+    public Button? resumeButton;
     public Button? retreatButton;
+
+    /// <summary>The battle displays, switched off with the result.</summary>
+    public Canvas? hud;
+
+    /// <summary>The deploy buttons: gone with the result, so no key sends troops behind it.</summary>
     public GameObject? deployBar;
 
+    /// <summary>The colony wall, battered once it has fallen.</summary>
+    public WallManagerInvade? colonyWall;
+
+    public InvadeEnemySpwn? garrison;
+
     private GameManager? _gm;
+    private int _slain;
+    private int _lost;
+    private bool _leaving;
 
     public bool ShowingResult => resultPanel is not null && resultPanel.ActiveSelf;
+
+    public bool Paused => pauseMenu is not null && pauseMenu.ActiveSelf;
 
     protected override IEnumerator? Start()
     {
         if (mapButton is not null) mapButton.OnClick += BackToMap;
+        if (pauseButton is not null) pauseButton.OnClick += Pause;
+        if (resumeButton is not null) resumeButton.OnClick += Resume;
         if (retreatButton is not null) retreatButton.OnClick += Retreat;
         resultPanel?.SetActive(false);
+        pauseMenu?.SetActive(false);
         return Begin();
     }
 
@@ -40,6 +65,8 @@ public sealed class InvasionScreen : Component
         if (!GameManager.instance) yield return new WaitUntil(static () => GameManager.instance);
         _gm = GameManager.instance!;
         _gm.BattleEnd += ShowResult;
+        // One frame later every display of the scene has started and hears the battle begin.
+        yield return null;
         _gm.BattleBtnClick();
     }
 
@@ -52,25 +79,89 @@ public sealed class InvasionScreen : Component
     protected override void OnDestroy()
     {
         if (mapButton is not null) mapButton.OnClick -= BackToMap;
+        if (pauseButton is not null) pauseButton.OnClick -= Pause;
+        if (resumeButton is not null) resumeButton.OnClick -= Resume;
         if (retreatButton is not null) retreatButton.OnClick -= Retreat;
     }
 
+    protected override void Update()
+    {
+        // The field is cleared when the battle ends, so the tally is kept while it runs.
+        if (_gm is { isStart: true } && SpawnManager.instance is { } spawn)
+        {
+            _slain = spawn.enemydead;
+            _lost = spawn.playerdead;
+        }
+        if (EventSystem.Current is { KeyboardCaptured: true }) return;
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            if (ShowingResult) BackToMap();
+            else if (Paused) Resume();
+            else Pause();
+        }
+        else if ((Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) && ShowingResult)
+        {
+            BackToMap();
+        }
+    }
+
+    public void Pause()
+    {
+        if (_gm is null || !_gm.GetIsStart() || Paused) return;
+        _gm.PauseGame();
+        pauseMenu?.SetActive(true);
+    }
+
+    public void Resume()
+    {
+        if (!Paused) return;
+        pauseMenu?.SetActive(false);
+        _gm?.ResumeGame();
+    }
+
+    /// <summary>The pause menu's retreat: the army is given up and the invasion is lost.</summary>
     public void Retreat()
     {
+        pauseMenu?.SetActive(false);
         if (_gm is { isStart: true }) _gm.QuitWave();
+        else _gm?.ResumeGame();
     }
 
     private void ShowResult(object? sender, bool won)
     {
-        if (resultTitle is not null) resultTitle.Value = won ? "CONQUERED!" : "DEFEAT";
-        if (resultLine is not null) resultLine.Value = won ? $"COLONY {InvadeManager.level} IS YOURS." : "THE ARMY IS LOST.";
+        pauseMenu?.SetActive(false);
+        if (hud is not null) hud.Enabled = false;
         deployBar?.SetActive(false);
+        if (won) colonyWall?.ShowFallen();
+        if (resultTitle is not null)
+        {
+            resultTitle.Value = won ? "VICTORY!" : "DEFEAT";
+            resultTitle.Color = won ? Art.Palette.Gold : Art.Palette.Coral;
+        }
+        if (resultLine is not null)
+        {
+            resultLine.Value = won
+                ? string.Format(CultureInfo.InvariantCulture, "COLONY {0} IS YOURS", InvadeManager.level)
+                : string.Format(CultureInfo.InvariantCulture, "COLONY {0} HOLDS OUT", InvadeManager.level);
+        }
+        // Deaths of this very frame count too; the registry keeps its player tally after the end.
+        if (SpawnManager.instance is { } spawn)
+        {
+            _slain = Math.Max(_slain, spawn.enemydead);
+            _lost = spawn.playerdead;
+        }
+        var garrisonSize = garrison?.numOfEnemys ?? _slain;
+        if (slainTxt is not null) slainTxt.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", _slain, garrisonSize);
+        if (lostTxt is not null) lostTxt.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", _lost, InvadeManager.TroopCount);
         resultPanel?.SetActive(true);
     }
 
+    /// <summary>The result's way out: back to the map behind the loading screen.</summary>
     public void BackToMap()
     {
-        if (LoadingScreen.Instance is { } loading) loading.levelLoad(MapScene);
+        if (_leaving) return;
+        _leaving = true;
+        if (_gm is not null) _gm.LoadScene(MapScene);
         else Engine.Scenes.SceneManager.LoadScene(MapScene);
     }
 }

@@ -16,6 +16,9 @@ public sealed class TroopAddButton : Component
     public Image? image;
     public bool isUnlock;
 
+    /// <summary>Shows the type's level, which the price follows.</summary>
+    public Text? levelTxt;
+
     protected override IEnumerator? Start()
     {
         if (addButton is not null) addButton.OnClick += AddTroop;
@@ -40,6 +43,7 @@ public sealed class TroopAddButton : Component
         if (SaveSerial.Instance is not { } store) return;
         isUnlock = store.GetCharacterUnlock(characterType);
         GameObject.SetActive(isUnlock);
+        if (levelTxt is not null) levelTxt.Value = "LEVEL " + store.GetCharacterLevel(characterType).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void AddTroop()

@@ -3,6 +3,7 @@ using System.Globalization;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Rendering;
 using Wallwarden.Engine.Routines;
+using Wallwarden.Engine.Timing;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Shell;
@@ -31,6 +32,11 @@ public sealed class TroopManager : Component
     public int level = 1;
     public GameObject? panel;
 
+    /// <summary>The panel's title, naming the colony the army is meant for.</summary>
+    public Text? colonyTxt;
+
+    private bool _invading;
+
     /// <summary>The same live panel under the lower-case name the map's callers use.</summary>
     public static TroopManager? instance => Instance;
 
@@ -42,6 +48,12 @@ public sealed class TroopManager : Component
     }
 
     protected override IEnumerator? Start() => Deferred();
+
+    // A message closed over the open panel frees the map; the panel holds it again.
+    protected override void Update()
+    {
+        if (panel is { ActiveSelf: true } && !CameraMovement.IsLocked) CameraMovement.EnableDisableMove(true);
+    }
 
     private IEnumerator Deferred()
     {
@@ -65,11 +77,17 @@ public sealed class TroopManager : Component
     public void ActivePanel(int l)
     {
         level = l;
-        panel?.SetActive(true);
+        // An open panel holds the map still under it.
+        if (panel is not null) CameraMovement.EnableDisableMove(panel, true);
+        if (colonyTxt is not null) colonyTxt.Value = string.Format(CultureInfo.InvariantCulture, "INVADE COLONY {0}", l);
         SetCost();
     }
 
-    public void ClosePanel() => panel?.SetActive(false);
+    /// <summary>The panel's close control: the army stays chosen and the map pans again.</summary>
+    public void ClosePanel()
+    {
+        if (panel is not null) CameraMovement.EnableDisableMove(panel, false);
+    }
 
     public int GetCharacterCost(CharacterType characterType)
         => ArmyRules.TroopPrice(level, SaveSerial.Instance!.GetCharacterLevel(characterType));
@@ -120,13 +138,25 @@ public sealed class TroopManager : Component
     /// <summary>Pays for the army and sends it to the invasion; too few coins bring the wallet's message and nothing else.</summary>
     public void Invade()
     {
+        // The army marches once: a second tap while the invasion loads must not pay again.
+        if (_invading) return;
         if (CoinManager.Instance is not { } wallet || !wallet.RemoveCoinandSave(cost)) return;
         if (currentTroop <= 0) return;
+        _invading = true;
         InvadeManager.SetTroop(troopList, currentTroop, level);
-        if (GameManager.instance is { } gm) gm.LoadScene(InvasionScene);
-        else if (LoadingScreen.Instance is { } loading) loading.levelLoad(InvasionScene);
+        if (GameManager.instance is { } gm)
+        {
+            gm.LoadScene(InvasionScene);
+            return;
+        }
+        // A map without a battle conductor loads the same way it would.
+        Time.TimeScale = SpeedManager.speed;
+        if (LoadingScreen.Instance is { } loading) loading.levelLoad(InvasionScene);
         else Engine.Scenes.SceneManager.LoadSceneAsync(InvasionScene);
     }
+
+    /// <summary>True once the army has been paid for and sent.</summary>
+    public bool IsInvading => _invading;
 
     private void ShowTexts()
     {

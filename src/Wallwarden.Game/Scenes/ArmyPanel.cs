@@ -8,22 +8,32 @@ using Wallwarden.Game.Colonies;
 namespace Wallwarden.Game.Scenes;
 
 /// <summary>
-/// The map's army panel: a row per troop type with its remove and add buttons, the card of
-/// the chosen troops beside it, the army count, the price and the invade button. It starts closed;
-/// <see cref="TroopManager.ActivePanel"/> opens it for a colony.
+/// The map's army panel: a row per troop type with its picture, level and the remove and add
+/// buttons, the card of the chosen troops beside it, the army count, the price and the invade
+/// button. It starts closed; <see cref="TroopManager.ActivePanel"/> opens it for a colony.
 /// </summary>
 public static class ArmyPanel
 {
     // ---- Scene values (canvas pixels) ----
 
     /// <summary>The panel, centred on the 640x360 canvas.</summary>
-    public static readonly RectF PanelRect = new(110, 44, 420, 272);
+    public static readonly RectF PanelRect = new(100, 38, 440, 284);
 
-    /// <summary>Top of the first troop row and the step between rows.</summary>
-    private const float RowTop = 34f;
-    private const float RowStep = 36f;
+    /// <summary>Top of the first troop row, the step between rows and a row's height.</summary>
+    private const float RowTop = 44f;
+    private const float RowStep = 38f;
+    private const float RowHeight = 34f;
 
-    private static readonly string[] s_names = ["SWORD", "ARCHER", "SPEAR", "WITCH", "GIANT"];
+    /// <summary>The troop column and the army column beside it.</summary>
+    private const float TroopsX = 10f;
+    private const float TroopsWidth = 250f;
+    private const float ArmyX = 268f;
+    private const float ArmyWidth = 162f;
+
+    /// <summary>Top of the bottom band with the count, the price and the invade button.</summary>
+    private const float BottomY = 240f;
+
+    private static readonly string[] s_names = ["SWORDSMAN", "ARCHER", "SPEARMAN", "WITCH", "GIANT"];
 
     /// <summary>Builds the closed panel on <paramref name="canvas"/> and returns its manager.</summary>
     public static TroopManager Build(Canvas canvas)
@@ -36,11 +46,14 @@ public static class ArmyPanel
         var manager = canvas.GameObject.AddComponent<TroopManager>();
         manager.panel = root.GameObject;
 
-        Ui.Image(panel, new RectF(12, 9, 14, 14), Icons.Sword);
-        Ui.Text(panel, new RectF(30, 9, 200, 14), "RAISE AN ARMY", 2, Palette.Gold, TextAlign.MiddleLeft, TextEffect.Shadow);
-        var close = Ui.Button(panel, new RectF(390, 6, 22, 22), "", manager.ClosePanel);
+        Ui.Image(panel, new RectF(10, 8, 16, 16), Icons.WaveFlag);
+        manager.colonyTxt = Ui.Text(panel, new RectF(30, 9, 300, 14), "INVADE COLONY", 2, Palette.Gold, TextAlign.MiddleLeft, TextEffect.Shadow);
+        var close = Ui.Button(panel, new RectF(PanelRect.Width - 32, 6, 24, 24), "", manager.ClosePanel);
         close.GameObject.Name = "Close Army";
-        Ui.Image(close, new RectF(4, 3, 14, 14), Icons.Close);
+        Ui.Image(close, new RectF(4, 3, 16, 16), Icons.Close);
+
+        Ui.Text(panel, new RectF(TroopsX, 30, TroopsWidth, 10), "TROOPS, FIVE AT A TIME", 1, Palette.Cream, TextAlign.TopCenter);
+        Ui.Text(panel, new RectF(ArmyX, 30, ArmyWidth, 10), "YOUR ARMY", 1, Palette.Cream, TextAlign.TopCenter);
 
         foreach (var t in Enum.GetValues<CharacterType>()) BuildRow(panel, t);
 
@@ -52,15 +65,7 @@ public static class ArmyPanel
         model.GameObject.SetActive(false);
         manager.troopCard = model;
 
-        var bottom = RowTop + 5 * RowStep + 4;
-        Ui.Text(panel, new RectF(14, bottom, 50, 24), "ARMY", 1, Palette.Ash, TextAlign.MiddleLeft);
-        manager.countTxt = Ui.Text(panel, new RectF(50, bottom, 70, 24), "0/0", 2, Palette.Cream, TextAlign.MiddleLeft, TextEffect.Shadow);
-        Ui.Text(panel, new RectF(124, bottom, 50, 24), "PRICE", 1, Palette.Ash, TextAlign.MiddleLeft);
-        Ui.Image(panel, new RectF(166, bottom + 4, 16, 16), Icons.Coin);
-        manager.costTxt = Ui.Text(panel, new RectF(186, bottom, 80, 24), "0", 2, Palette.Gold, TextAlign.MiddleLeft, TextEffect.Shadow);
-        var invade = Ui.Button(panel, new RectF(290, bottom, 118, 26), "INVADE!", manager.Invade, UiSkin.Current.ButtonAccent);
-        invade.GameObject.Name = "Invade Button";
-
+        BuildBottom(panel, manager);
         root.GameObject.SetActive(false);
         return manager;
     }
@@ -68,29 +73,51 @@ public static class ArmyPanel
     private static void BuildRow(Panel panel, CharacterType t)
     {
         var i = (int)t;
-        var row = Ui.Panel(panel, new RectF(10, RowTop + i * RowStep, 220, 32), UiSkin.Current.Inset);
+        var y = RowTop + i * RowStep;
+        var row = Ui.Panel(panel, new RectF(TroopsX, y, TroopsWidth, RowHeight), UiSkin.Current.Inset);
         row.GameObject.Name = t + " Row";
         var add = row.GameObject.AddComponent<TroopAddButton>();
         add.characterType = t;
-        add.image = Ui.Image(row, new RectF(4, 2, 28, 28), Portraits.Troop(t), preserveAspect: true);
-        Ui.Text(row, new RectF(38, 0, 90, 32), s_names[i], 1, Palette.Cream, TextAlign.MiddleLeft, TextEffect.Shadow);
-        add.removeButton = Ui.Button(row, new RectF(140, 5, 34, 22), "-5");
+        // One art pixel per canvas pixel: the portrait stays crisp.
+        add.image = Ui.Image(row, new RectF(2, 1, Portraits.Size, Portraits.Size), Portraits.Troop(t));
+        Ui.Text(row, new RectF(40, 6, 110, 10), s_names[i], 1, Palette.Gold, TextAlign.TopLeft, TextEffect.Shadow);
+        add.levelTxt = Ui.Text(row, new RectF(40, 19, 110, 10), "", 1, Palette.Cream, TextAlign.TopLeft, TextEffect.Shadow);
+        add.removeButton = Ui.Button(row, new RectF(TroopsWidth - 92, 6, 42, 22), "-5");
         add.removeButton.GameObject.Name = t + " Remove";
-        add.addButton = Ui.Button(row, new RectF(180, 5, 34, 22), "+5", style: UiSkin.Current.ButtonAccent);
+        add.addButton = Ui.Button(row, new RectF(TroopsWidth - 46, 6, 42, 22), "+5", style: UiSkin.Current.ButtonAccent);
         add.addButton.GameObject.Name = t + " Add";
+
+        // The empty place a card fills once the type joins the army.
+        var slot = Ui.Panel(panel, new RectF(ArmyX, y, ArmyWidth, RowHeight), UiSkin.Current.Inset);
+        slot.GameObject.Name = t + " Slot";
+        Ui.Text(slot, new RectF(0, 0, ArmyWidth, RowHeight), "-", 1, Palette.Stone, TextAlign.MiddleCenter);
     }
 
-    private static RectF CardRect(CharacterType t) => new(238, RowTop + (int)t * RowStep, 172, 32);
+    private static RectF CardRect(CharacterType t) => new(ArmyX, RowTop + (int)t * RowStep, ArmyWidth, RowHeight);
 
     private static TroopCard BuildCard(Transform parent)
     {
         var frame = Ui.Add<Panel>(parent.GameObject.GetComponent<UIElement>()!, CardRect(CharacterType.Sword), "Troop Card");
         var card = frame.GameObject.AddComponent<TroopCard>();
-        card.image = Ui.Image(frame, new RectF(4, 2, 28, 28), null, preserveAspect: true);
-        Ui.Text(frame, new RectF(36, 0, 12, 32), "X", 1, Palette.Ash, TextAlign.MiddleLeft);
-        card.countTxt = Ui.Text(frame, new RectF(48, 0, 40, 32), "0", 2, Palette.Cream, TextAlign.MiddleLeft, TextEffect.Shadow);
-        Ui.Image(frame, new RectF(96, 8, 16, 16), Icons.Coin);
-        card.costTxt = Ui.Text(frame, new RectF(116, 0, 52, 32), "0", 2, Palette.Gold, TextAlign.MiddleLeft, TextEffect.Shadow);
+        card.image = Ui.Image(frame, new RectF(2, 1, Portraits.Size, Portraits.Size), null);
+        Ui.Text(frame, new RectF(38, 0, 10, RowHeight), "X", 1, Palette.Ash, TextAlign.MiddleLeft);
+        card.countTxt = Ui.Text(frame, new RectF(48, 0, 40, RowHeight), "0", 2, Palette.Cream, TextAlign.MiddleLeft, TextEffect.Shadow);
+        Ui.Image(frame, new RectF(92, 9, 16, 16), Icons.Coin);
+        card.costTxt = Ui.Text(frame, new RectF(111, 0, 48, RowHeight), "0", 2, Palette.Gold, TextAlign.MiddleLeft, TextEffect.Shadow);
         return card;
+    }
+
+    private static void BuildBottom(Panel panel, TroopManager manager)
+    {
+        Ui.Text(panel, new RectF(14, BottomY + 2, 60, 10), "ARMY", 1, Palette.Ash, TextAlign.TopLeft);
+        manager.countTxt = Ui.Text(panel, new RectF(14, BottomY + 14, 90, 14), "0/0", 2, Palette.Cream, TextAlign.TopLeft, TextEffect.Shadow);
+        Ui.Text(panel, new RectF(118, BottomY + 2, 60, 10), "PRICE", 1, Palette.Ash, TextAlign.TopLeft);
+        Ui.Image(panel, new RectF(118, BottomY + 13, 16, 16), Icons.Coin);
+        manager.costTxt = Ui.Text(panel, new RectF(138, BottomY + 14, 100, 14), "0", 2, Palette.Gold, TextAlign.TopLeft, TextEffect.Shadow);
+
+        var invade = Ui.Button(panel, new RectF(PanelRect.Width - 150, BottomY, 140, 32), "", manager.Invade, UiSkin.Current.ButtonAccent);
+        invade.GameObject.Name = "Invade Button";
+        Ui.Image(invade, new RectF(14, 7, 16, 16), Icons.Sword);
+        invade.Label = Ui.Text(invade, new RectF(30, 0, 104, 30), "INVADE!", 2, Palette.Cream, TextAlign.MiddleCenter, TextEffect.Shadow);
     }
 }

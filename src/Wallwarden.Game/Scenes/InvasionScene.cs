@@ -1,7 +1,6 @@
 using System.Numerics;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Rendering;
-using Wallwarden.Engine.UI;
 using Wallwarden.Game.Art;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Colonies;
@@ -11,8 +10,8 @@ using Wallwarden.Game.State;
 namespace Wallwarden.Game.Scenes;
 
 /// <summary>
-/// Scene 2: the invasion of one colony. The army chosen on the map marches from the left,
-/// deployed five at a time; the colony's garrison and wall hold the right.
+/// Scene 2: the invasion of one colony. The army chosen on the map marches from the player's
+/// camp on the left, deployed five at a time; the colony's garrison and wall hold the right.
 /// </summary>
 public static class InvasionScene
 {
@@ -21,40 +20,46 @@ public static class InvasionScene
     /// <summary>Where the colony's wall stands: the right edge of the field.</summary>
     public static readonly float WallX = 17f;
 
-    /// <summary>Segments of the colony wall, stacked from the ground up; the colony number upgrades them one by one.</summary>
-    public const int WallSegments = 4;
+    /// <summary>Segments of the colony wall from the ground up; the colony number upgrades them one by one. Three keep its crown clear of the top buttons.</summary>
+    public const int WallSegments = 3;
 
-    /// <summary>Colony wall hit points before the colony number counts, and what each colony number adds.</summary>
+    /// <summary>Colony wall hit points before the colony number counts, and what each colony number adds (colony 1: 750).</summary>
     public const int WallHealthBase = 600;
     public const int WallHealthStep = 150;
 
     /// <summary>Seconds a deploy button rests after sending five troops.</summary>
     public const float DeployCooldown = 4f;
 
-    /// <summary>Where the army comes onto the field (lane 0), at the left edge.</summary>
-    public static readonly Vector2 PlayerSpawn = new(-17f, -9f);
+    /// <summary>The player's camp wall on the left, as at home: it only carries the one archer an invasion brings.</summary>
+    public static readonly float CampX = HomeScene.WallX;
+
+    /// <summary>Where the army comes onto the field (lane 0), in front of the camp.</summary>
+    public static readonly Vector2 PlayerSpawn = HomeScene.PlayerSpawn;
 
     /// <summary>Where the garrison comes out (lane 0), just in front of its wall.</summary>
     public static readonly Vector2 GarrisonSpawn = new(14.5f, -9.5f);
 
-    /// <summary>Where idle defenders gather before the army comes near, and their spacing.</summary>
-    public static readonly Vector2 GuardOrigin = new(9f, -9.5f);
+    /// <summary>Where idle defenders gather before the army comes near (columns of five), and their spacing.</summary>
+    public static readonly Vector2 GuardOrigin = new(11f, -9.5f);
     public const float GuardSpace = 1f;
+
+    /// <summary>
+    /// The field ends at the colony wall's face: defenders backing off stop there and the fight
+    /// stays in front of the wall instead of behind it. Lanes as at home.
+    /// </summary>
+    public static readonly MoveBox Field = new(-16f, 15f, -10.5f, -4.5f);
 
     /// <summary>The camera is lowered as in a home battle, so the lowest lane clears the deploy bar.</summary>
     public const float CameraY = BattleHud.BattleCameraY;
 
-    /// <summary>The army of an invasion started without the map (developer start --scene 2): colony 1.</summary>
+    /// <summary>The army of an invasion opened without one (developer start --scene 2), which then deploys itself: colony 1.</summary>
     public static readonly (CharacterType Type, int Count)[] DefaultArmy = [(CharacterType.Sword, 10), (CharacterType.Archer, 5)];
     public const int DefaultColony = 1;
 
-    /// <summary>Deploy bar: the first button and the step to the next (canvas pixels).</summary>
-    private static readonly RectF s_deployFirst = new(170, 312, 56, 42);
-    private const float DeployStep = 62f;
-
     public static void Build()
     {
-        if (InvadeManager.TroopCount <= 0) UseDefaultArmy();
+        var developerView = InvadeManager.TroopsLeft() <= 0;
+        if (developerView) UseDefaultArmy();
 
         var cam = new GameObject("Main Camera");
         cam.AddComponent<Camera>();
@@ -63,8 +68,9 @@ public static class InvasionScene
         new GameObject("Save").AddComponent<SaveSerial>();
         new GameObject("Audio Manager").AddComponent<AudioManager>().sounds = AudioManager.CreateDefaultSounds();
         SeasonBackdrop.Build(isInvade: true);
+        SceneMoveBox.Install(Field);
 
-        var wall = BuildWall();
+        var (wall, colonyWall) = BuildColonyWall();
         var gm = new GameObject("Game Manager").AddComponent<GameManager>();
         gm.isInvade = true;
         var spawn = new GameObject("Spawn Manager").AddComponent<SpawnManager>();
@@ -76,11 +82,13 @@ public static class InvasionScene
         spawn.space = GuardSpace;
         // In an invasion the registry's wall is the colony's: the army's fallback target.
         spawn.wall = wall;
+        BuildCamp();
 
-        BuildHud();
+        InvasionHud.Build(colonyWall);
         AdScreens.Build();
         new GameObject("Damage Numbers").AddComponent<DamageNumbers>();
         cam.AddComponent<ScreenShake>();
+        if (developerView) new GameObject("Deploy Director").AddComponent<DeployDirector>();
     }
 
     private static void UseDefaultArmy()
@@ -95,7 +103,7 @@ public static class InvasionScene
         InvadeManager.SetTroop(army, total, DefaultColony);
     }
 
-    private static Health BuildWall()
+    private static (Health Health, WallManagerInvade Manager) BuildColonyWall()
     {
         var root = new GameObject("Colony Wall");
         root.Transform.Position = new Vector2(WallX, Backdrops.FeetOffset);
@@ -109,15 +117,12 @@ public static class InvasionScene
             seg.Transform.SetParent(segments.Transform);
             seg.Transform.LocalPosition = new Vector2(0, i * HomeScene.SegmentHeight);
             var sr = seg.AddComponent<SpriteRenderer>();
-            sr.Sprite = WallArt.Segment(0, true, Math.Min(i, WallArt.Segments - 1));
+            sr.Sprite = WallArt.Segment(0, true, Piece(i));
             sr.SortingLayer = -1;
         }
-        var top = new GameObject("Top");
-        top.Transform.SetParent(root.Transform);
-        top.Transform.LocalPosition = new Vector2(0, WallSegments * HomeScene.SegmentHeight);
-        var topSprite = top.AddComponent<SpriteRenderer>();
-        topSprite.Sprite = WallArt.Top(0, true);
-        topSprite.SortingLayer = -1;
+        var top = Piece(root, "Top", new Vector2(0, WallSegments * HomeScene.SegmentHeight), WallArt.Top(0, true), -1);
+        var rubble = Piece(root, "Rubble", new Vector2(0, -0.3f), WallArt.Rubble(0), 0);
+        rubble.GameObject.SetActive(false);
 
         // Troops aim at the wall's face, at the height of the lanes.
         var face = new GameObject("Wall Face");
@@ -140,67 +145,90 @@ public static class InvasionScene
         manager.health = health;
         manager.initHealthAmount = WallHealthBase;
         manager.addHealthAmount = WallHealthStep;
-        manager.wallImages = new Sprite[WallArt.Looks][];
+        manager.top = top;
+        manager.rubble = rubble;
+        manager.wallImages = Looks(broken: false);
+        manager.brokenImages = Looks(broken: true);
+        manager.topImages = new Sprite[WallArt.Looks];
+        manager.brokenTopImages = new Sprite[WallArt.Looks];
+        manager.rubbleImages = new Sprite[WallArt.Looks];
         for (var look = 0; look < WallArt.Looks; look++)
         {
-            manager.wallImages[look] = new Sprite[WallSegments];
-            for (var i = 0; i < WallSegments; i++) manager.wallImages[look][i] = WallArt.Segment(look, true, Math.Min(i, WallArt.Segments - 1));
+            manager.topImages[look] = WallArt.Top(look, true);
+            manager.brokenTopImages[look] = WallArt.BrokenTop(look, true);
+            manager.rubbleImages[look] = WallArt.Rubble(look);
         }
-        return health;
+        return (health, manager);
     }
 
-    private static void BuildHud()
+    private static Sprite[][] Looks(bool broken)
     {
-        var hud = Ui.Canvas("Invasion HUD", BattleHud.HudOrder);
-        var screen = hud.GameObject.AddComponent<InvasionScreen>();
-
-        var top = Ui.Panel(hud, new RectF(220, 6, 200, 40));
-        top.GameObject.Name = "Army Counter";
-        var invade = top.GameObject.AddComponent<InvadeManager>();
-        Ui.Image(top, new RectF(8, 4, 16, 16), Icons.Sword);
-        Ui.Text(top, new RectF(28, 4, 80, 16), "DEPLOYED", 1, Palette.Ash, TextAlign.MiddleLeft);
-        invade.countTxt = Ui.Text(top, new RectF(100, 3, 92, 18), "0/0", 2, Palette.Cream, TextAlign.MiddleRight, TextEffect.Shadow);
-        Ui.Image(top, new RectF(8, 24, 12, 12), Icons.WaveFlag);
-        var reinforcements = Ui.ProgressBar(top, new RectF(24, 26, 168, 8), 0, Palette.Red);
-        reinforcements.GameObject.Name = "Reinforcements";
-        var garrison = new GameObject("Garrison").AddComponent<InvadeEnemySpwn>();
-        garrison.slider = reinforcements;
-
-        var retreat = Ui.Button(hud, new RectF(560, 6, 74, 24), "RETREAT");
-        retreat.GameObject.Name = "Retreat Button";
-        screen.retreatButton = retreat;
-
-        var bar = Ui.Group(hud, new RectF(0, 0, Canvas.Width, Canvas.Height), "Deploy Bar");
-        screen.deployBar = bar.GameObject;
-        foreach (var t in Enum.GetValues<CharacterType>()) BuildDeployButton(bar, t);
-
-        var panels = Ui.Canvas("Invasion Panels", BattleHud.PanelOrder);
-        var veil = Ui.Image(panels, new RectF(0, 0, Canvas.Width, Canvas.Height), null, Palette.Ink.WithAlpha(0.5f));
-        veil.RaycastTarget = true;
-        veil.GameObject.Name = "Result Panel";
-        var panel = Ui.Panel(veil, new RectF(200, 100, 240, 150));
-        screen.resultTitle = Ui.Text(panel, new RectF(0, 18, 240, 21), "", 3, Palette.Gold, TextAlign.TopCenter, TextEffect.Outline);
-        screen.resultLine = Ui.Text(panel, new RectF(0, 56, 240, 10), "", 1, Palette.Cream, TextAlign.TopCenter);
-        screen.mapButton = Ui.Button(panel, new RectF(60, 100, 120, 26), "BACK TO MAP", style: UiSkin.Current.ButtonAccent);
-        screen.mapButton.GameObject.Name = "Map Button";
-        screen.resultPanel = veil.GameObject;
+        var looks = new Sprite[WallArt.Looks][];
+        for (var look = 0; look < WallArt.Looks; look++)
+        {
+            looks[look] = new Sprite[WallSegments];
+            for (var i = 0; i < WallSegments; i++)
+                looks[look][i] = broken ? WallArt.BrokenSegment(look, true, Piece(i)) : WallArt.Segment(look, true, Piece(i));
+        }
+        return looks;
     }
 
-    private static void BuildDeployButton(UIGroup bar, CharacterType t)
+    // A short wall keeps the gate at its base and the painted top course under its crown.
+    private static int Piece(int i) => i == 0 ? 0 : WallArt.Segments - WallSegments + i;
+
+    /// <summary>
+    /// The player's camp on the left: the wall at the player's wall level (it is no target here)
+    /// and its archer slots, of which an invasion mans exactly one, at level 1.
+    /// </summary>
+    private static void BuildCamp()
     {
-        var r = s_deployFirst;
-        var button = Ui.Button(bar, new RectF(r.X + (int)t * DeployStep, r.Y, r.Width, r.Height), "");
-        button.GameObject.Name = t + " Deploy";
-        var deploy = button.GameObject.AddComponent<InvadeSpwnBtn>();
-        deploy.button = button;
-        deploy.characterType = t;
-        deploy.waitTimeInit = DeployCooldown;
-        Ui.Image(button, new RectF(12, 1, 28, 28), Portraits.Troop(t), preserveAspect: true);
-        deploy.countText = Ui.Text(button, new RectF(0, 28, r.Width, 12), "0/0", 1, Palette.Cream, TextAlign.MiddleCenter, TextEffect.Shadow);
-        var veil = Ui.Image(button, new RectF(0, 0, r.Width, r.Height - 2), null, Palette.Ink.WithAlpha(0.55f));
-        veil.FillMethod = FillMethod.Radial360;
-        veil.FillAmount = 0;
-        deploy.waitImage = veil;
+        World.Current.BeginBuild();
+        try
+        {
+            var camp = new GameObject("Camp Wall");
+            camp.Transform.Position = new Vector2(CampX, Backdrops.FeetOffset);
+            var segments = new SpriteRenderer[HomeScene.WallSegments];
+            for (var i = 0; i < segments.Length; i++)
+                segments[i] = Piece(camp, $"Segment {i}", new Vector2(0, i * HomeScene.SegmentHeight), WallArt.Segment(0, false, i), -1);
+            var crown = Piece(camp, "Top", new Vector2(0, segments.Length * HomeScene.SegmentHeight), WallArt.Top(0, false), -1);
+
+            var wall = camp.AddComponent<WallManager>();
+            wall.segments = segments;
+            wall.top = crown;
+            wall.wallImages = new Sprite[WallArt.Looks][];
+            wall.topImages = new Sprite[WallArt.Looks];
+            for (var look = 0; look < WallArt.Looks; look++)
+            {
+                wall.wallImages[look] = new Sprite[segments.Length];
+                for (var i = 0; i < segments.Length; i++) wall.wallImages[look][i] = WallArt.Segment(look, false, i);
+                wall.topImages[look] = WallArt.Top(look, false);
+            }
+
+            var archers = camp.AddComponent<ArcherManager>();
+            archers.archers = new Archer[WallSetup.ArcherSlots];
+            for (var i = 0; i < WallSetup.ArcherSlots; i++)
+            {
+                var go = EngineObject.Instantiate(WallSetup.ArcherTemplate, Vector2.Zero, crown.Transform);
+                go.Name = $"Archer {i}";
+                go.Transform.LocalPosition = WallSetup.FirstSlot + WallSetup.SlotStep * i;
+                archers.archers[i] = go.GetComponent<Archer>()!;
+            }
+        }
+        finally
+        {
+            World.Current.EndBuild();
+        }
+    }
+
+    private static SpriteRenderer Piece(GameObject parent, string name, Vector2 at, Sprite sprite, int layer)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform);
+        go.Transform.LocalPosition = at;
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.SortingLayer = layer;
+        return sr;
     }
 
     private static Transform Point(string name, Vector2 at)

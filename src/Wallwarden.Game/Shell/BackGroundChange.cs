@@ -22,14 +22,11 @@ public sealed class BackGroundChange : Component
     /// <summary>The scene is the invasion: the colony number counts, not the wave level.</summary>
     public bool isInvade;
 
-    /// <summary>The colony being invaded; the invasion sets this while its scene lives.</summary>
-    public static Func<int>? InvadeLevel { get; set; }
-
     protected override IEnumerator? Start()
     {
         if (!SaveSerial.Instance) yield return new WaitUntil(() => SaveSerial.Instance);
         var online = GameManager.instance is { isMul: true };
-        var level = isInvade ? InvadeLevel?.Invoke() ?? 0 : SaveSerial.Instance!.GetWaveLevel();
+        var level = isInvade ? Colonies.InvadeManager.level : SaveSerial.Instance!.GetWaveLevel();
         var gone = IsWinter(level, NumOfFrq, online) ? normal : winter;
         foreach (var go in gone)
             if (go) Destroy(go);
