@@ -12,14 +12,13 @@ using Wallwarden.Game.State;
 namespace Wallwarden.Game.Tests.Colonies;
 
 /// <summary>
-/// The game's scenes with the army panel on the map at build index 1: the game's own map once it
-/// carries the panel (<paramref name="gameMap"/>), else a small stand-in with the state store,
-/// the wallet, the not-enough message, the loading screen and the real army panel. The
-/// invasion scene is the real one. The guides are finished, as for a player past them.
+/// The game's scenes with a small stand-in map at build index 1: the state store, the wallet,
+/// the not-enough message, the loading screen and the real army panel. The invasion scene is
+/// the real one. The guides are finished, as for a player past them.
 /// </summary>
 internal sealed class ArmyHost : IDisposable
 {
-    public ArmyHost(bool gameMap = false)
+    public ArmyHost()
     {
         SpeedManager.speed = 1;
         // No army is on its way from an earlier test.
@@ -27,12 +26,8 @@ internal sealed class ArmyHost : IDisposable
         Host = new GameHost(new HostOptions { StrictErrors = true, LogToFile = false, Seed = 7 });
         GameScenes.Install(Host);
         Engine.Storage.Prefs.SetInt(Tutorial.PrefsKey, Tutorial.Finished);
-        if (!gameMap) Host.RegisterScene(GameScenes.Map, "Map", BuildMap);
-        Host.Start(GameScenes.Map);
-        Host.Steps(2);
-        if (TroopManager.Instance) return;
         Host.RegisterScene(GameScenes.Map, "Map", BuildMap);
-        Engine.Scenes.SceneManager.LoadScene(GameScenes.Map);
+        Host.Start(GameScenes.Map);
         Host.Steps(2);
     }
 
