@@ -35,7 +35,6 @@ public static class InvasionHud
     private static readonly RectF s_endRect = new(150, 24, 340, 48);
     private static readonly RectF s_resultRect = new(200, 80, 240, 200);
 
-    private static readonly Key[] s_deployKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5];
 
     /// <summary>Builds every screen of the invasion; returns its flow component.</summary>
     public static InvasionScreen Build(WallManagerInvade colonyWall)
@@ -92,21 +91,7 @@ public static class InvasionHud
         Ui.Image(pause, new RectF(7, 6, 16, 16), Icons.Pause);
         screen.pauseButton = pause;
 
-        Switch(hud, new RectF(568, 6, 30, 30), music: true, Icons.MusicOn, Icons.MusicOff);
-        Switch(hud, new RectF(604, 6, 30, 30), music: false, Icons.SoundOn, Icons.SoundOff);
-    }
-
-    private static void Switch(Canvas canvas, RectF rect, bool music, Sprite on, Sprite off)
-    {
-        var button = Ui.Button(canvas, rect, "");
-        button.GameObject.Name = music ? "Music Switch" : "Sound Switch";
-        var icon = Ui.Image(button, new RectF((rect.Width - 16) / 2, (rect.Height - 16) / 2 - 1, 16, 16), on);
-        var sw = button.GameObject.AddComponent<AudioSwitch>();
-        sw.music = music;
-        sw.button = button;
-        sw.icon = icon;
-        sw.onSprite = on;
-        sw.offSprite = off;
+        WalletUi.BuildSwitches(hud);
     }
 
     private static GameObject BuildDeployBar(Canvas hud)
@@ -134,17 +119,9 @@ public static class InvasionHud
 
     private static void BuildDeployButton(Panel bar, CharacterType t, int slot)
     {
-        var button = Ui.Button(bar, new RectF(DeployLeft + slot * (DeployWidth + DeployGap), 5, DeployWidth, 54), "");
+        var (button, count, veil) = ManaHud.TroopSlot(bar, new RectF(DeployLeft + slot * (DeployWidth + DeployGap), 5, DeployWidth, 54), t);
         button.GameObject.Name = t + " Deploy";
-        Ui.Text(button, new RectF(5, 4, 10, 8), ((int)t + 1).ToString(CultureInfo.InvariantCulture), 1, Palette.Gold, TextAlign.TopLeft, TextEffect.Shadow);
-        Ui.Image(button, new RectF(22, 4, 32, 32), Icon(t), preserveAspect: true);
-        var count = Ui.Text(button, new RectF(2, 37, DeployWidth - 4, 12), "0/0", 1, Palette.Cream, TextAlign.MiddleCenter, TextEffect.Shadow);
-        button.Label = count;
-        // Last child, so the cooldown sweep veils the icon and the count.
-        var veil = Ui.Image(button, new RectF(3, 3, DeployWidth - 6, 46), null, Palette.Ink.WithAlpha(0.7f));
-        veil.GameObject.Name = "Cooldown";
-        veil.FillMethod = FillMethod.Radial360;
-        veil.FillAmount = 0;
+        count.Value = "0/0";
 
         var deploy = button.GameObject.AddComponent<InvadeSpwnBtn>();
         deploy.button = button;
@@ -152,20 +129,7 @@ public static class InvasionHud
         deploy.waitImage = veil;
         deploy.characterType = t;
         deploy.waitTimeInit = InvasionScene.DeployCooldown;
-        // The same keys as the troop buttons at home: 1 is always the swordsmen.
-        var key = button.GameObject.AddComponent<ButtonHotkey>();
-        key.key = s_deployKeys[(int)t];
-        key.button = button;
     }
-
-    private static Sprite Icon(CharacterType type) => type switch
-    {
-        CharacterType.Sword => Icons.Sword,
-        CharacterType.Archer => Icons.Bow,
-        CharacterType.Spear => Icons.Spear,
-        CharacterType.Witch => Icons.Staff,
-        _ => Icons.Fist,
-    };
 
     private static void BuildPause(Canvas canvas, InvasionScreen screen)
     {

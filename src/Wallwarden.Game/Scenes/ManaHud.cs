@@ -96,17 +96,8 @@ public static class ManaHud
     private static void BuildTroop(Panel panel, int i)
     {
         var (type, price, cooldown) = Troops[i];
-        var button = Ui.Button(panel, new RectF(TroopsLeft + i * (TroopWidth + TroopGap), 5, TroopWidth, 54), "");
+        var (button, cost, veil) = TroopSlot(panel, new RectF(TroopsLeft + i * (TroopWidth + TroopGap), 5, TroopWidth, 54), type);
         button.GameObject.Name = $"{type} Button";
-        KeyCap(button, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Ui.Image(button, new RectF(22, 4, 32, 32), Icon(type), preserveAspect: true);
-        var cost = Ui.Text(button, new RectF(2, 37, TroopWidth - 4, 12), "", 1, Palette.Cream, TextAlign.MiddleCenter, TextEffect.Shadow);
-        button.Label = cost;
-        // Last child, so the cooldown sweep veils the icon and the price.
-        var veil = Ui.Image(button, new RectF(3, 3, TroopWidth - 6, 46), null, Palette.Ink.WithAlpha(0.7f));
-        veil.GameObject.Name = "Cooldown";
-        veil.FillMethod = FillMethod.Radial360;
-        veil.FillAmount = 0;
 
         var spawn = button.GameObject.AddComponent<CharacterSpwnBtn>();
         spawn.button = button;
@@ -115,7 +106,26 @@ public static class ManaHud
         spawn.characterType = type;
         spawn.Price = price;
         spawn.waitTimeInit = cooldown;
-        Hotkey(button, s_troopKeys[i]);
+    }
+
+    /// <summary>
+    /// A troop's slot in a bottom bar: its key drawn in the corner (and answering), its icon, a
+    /// label under it and the cooldown veil over both.
+    /// </summary>
+    internal static (Button Button, Text Label, Image Veil) TroopSlot(Component parent, RectF rect, CharacterType type)
+    {
+        var button = Ui.Button(parent, rect, "");
+        KeyCap(button, ((int)type + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Ui.Image(button, new RectF(22, 4, 32, 32), Icon(type), preserveAspect: true);
+        var label = Ui.Text(button, new RectF(2, 37, rect.Width - 4, 12), "", 1, Palette.Cream, TextAlign.MiddleCenter, TextEffect.Shadow);
+        button.Label = label;
+        // Last child, so the cooldown sweep veils the icon and the label.
+        var veil = Ui.Image(button, new RectF(3, 3, rect.Width - 6, rect.Height - 8), null, Palette.Ink.WithAlpha(0.7f));
+        veil.GameObject.Name = "Cooldown";
+        veil.FillMethod = FillMethod.Radial360;
+        veil.FillAmount = 0;
+        Hotkey(button, s_troopKeys[(int)type]);
+        return (button, label, veil);
     }
 
     private static void KeyCap(Button button, string key)
