@@ -16,7 +16,7 @@ internal static class CommandLine
           --seed N             seed of the random source (default: from the clock)
           --scene I            start in scene I (default 0: home)
           --skirmish           developer view: a running fight of both sides on the home field
-          --panel NAME         developer view: open upgrades, shop, skills or settings at start
+          --panel NAME         developer view: open upgrades, shop, skills, settings or bank at start
           --help               show this text
         """;
 
@@ -74,9 +74,9 @@ internal static class CommandLine
                     break;
                 case "--panel":
                     if (!TakeValue(args, ref i, arg, inline, out var panel, out error)) return false;
-                    if (panel is not ("upgrades" or "shop" or "skills" or "settings"))
+                    if (panel is not ("upgrades" or "shop" or "skills" or "settings" or "bank"))
                     {
-                        error = $"--panel opens upgrades, shop, skills or settings (got '{panel}').";
+                        error = $"--panel opens upgrades, shop, skills, settings or bank (got '{panel}').";
                         return false;
                     }
                     options = options with { Panel = panel };

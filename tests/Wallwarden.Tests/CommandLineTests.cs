@@ -28,7 +28,7 @@ public sealed class CommandLineTests
     [InlineData("--frames 1 --frames 2", "more than once")]
     [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
     [InlineData("level3", "Unexpected argument 'level3'")]
-    [InlineData("--panel tavern", "upgrades, shop, skills or settings")]
+    [InlineData("--panel tavern", "upgrades, shop, skills, settings or bank")]
     public void Malformed(string line, string expectedInError)
     {
         Assert.False(CommandLine.TryParse(Split(line), out _, out var error));

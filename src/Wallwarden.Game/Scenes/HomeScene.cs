@@ -83,7 +83,7 @@ public static class HomeScene
         ManaHud.Build(hud);
         // Developer views show their screen or fight without the new-player guide over them.
         if (!Skirmish && OpenAtStart is null) BuildTutorial(screen, hud, wall, upgrades, skills, map);
-        if (OpenAtStart is { } which) OpenScreen(which, upgrades, shop, skills);
+        if (OpenAtStart is { } which) OpenScreen(which, upgrades, shop, skills, bank);
         AdScreens.Build();
         new GameObject("Damage Numbers").AddComponent<DamageNumbers>();
         cam.AddComponent<ScreenShake>();
@@ -162,7 +162,7 @@ public static class HomeScene
             map));
     }
 
-    private static void OpenScreen(string which, UpgradeScreen upgrades, ShopScreen shop, SkillScreen skills)
+    private static void OpenScreen(string which, UpgradeScreen upgrades, ShopScreen shop, SkillScreen skills, BankSetup bank)
     {
         Action? open = which switch
         {
@@ -170,6 +170,7 @@ public static class HomeScene
             "shop" => () => shop.Open(Selection.Types.coin),
             "skills" => skills.Open,
             "settings" => () => MenuScreens.Current?.Settings.Open(),
+            "bank" => bank.Open,
             _ => null,
         };
         new GameObject("Open At Start").AddComponent<OpenScreenAtStart>().open = open;
