@@ -37,24 +37,24 @@ public static class Backdrops
     public static Sprite WinterLayer(Layer layer) => LayerOf(BackdropTheme.Winter, layer);
 
     private static Sprite LayerOf(BackdropTheme theme, Layer layer)
-        => ArtTextures.Get($"backdrop.{theme.Name}.{layer}", (theme, layer), static s =>
-        {
-            var tex = s.layer switch
-            {
-                Layer.Sky => BackdropPainter.Sky(s.theme),
-                Layer.Far => BackdropPainter.Far(s.theme),
-                Layer.Mid => BackdropPainter.Mid(s.theme),
-                _ => BackdropPainter.Ground(s.theme),
-            };
-            return new Sprite(tex, pivot: new Vector2(0.5f, 0.5f));
-        });
+        => ArtTextures.Get($"backdrop.{theme.Name}.{layer}", (theme, layer), static s => new Sprite(Paint(s.theme, s.layer), pivot: new Vector2(0.5f, 0.5f)));
+
+    private static Texture Paint(BackdropTheme theme, Layer layer) => layer switch
+    {
+        Layer.Sky => BackdropPainter.Sky(theme),
+        Layer.Far => BackdropPainter.Far(theme),
+        Layer.Mid => BackdropPainter.Mid(theme),
+        _ => BackdropPainter.Ground(theme),
+    };
 
     private static Sprite Full(BackdropTheme theme)
         => ArtTextures.Get($"backdrop.{theme.Name}", theme, static t =>
         {
             var p = new PixelPainter(Width, Height, $"backdrop.{t.Name}");
+            // Painted afresh rather than through the layer cache: scenes that show the whole
+            // picture need not keep four more of its size.
             foreach (var layer in (ReadOnlySpan<Layer>)[Layer.Sky, Layer.Far, Layer.Mid, Layer.Ground])
-                p.Blit(LayerOf(t, layer).Texture, 0, 0);
+                p.Blit(Paint(t, layer), 0, 0);
             return new Sprite(p.Texture, pivot: new Vector2(0.5f, 0.5f));
         });
 }
