@@ -20,6 +20,21 @@ public readonly record struct Letterbox(int Scale, int OffsetX, int OffsetY, int
             canvasHeight);
     }
 
+    /// <summary>
+    /// The window size to use for a requested size on a monitor: the request when it fits in nine
+    /// tenths of the monitor (leaving room for panels and the title bar), else the largest whole
+    /// multiple of the canvas that does, never below one canvas.
+    /// </summary>
+    public static (int Width, int Height) WindowFor(int requestWidth, int requestHeight, int monitorWidth, int monitorHeight, int canvasWidth, int canvasHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0) return (requestWidth, requestHeight);
+        var roomW = monitorWidth * 9 / 10;
+        var roomH = monitorHeight * 9 / 10;
+        if (requestWidth <= roomW && requestHeight <= roomH) return (requestWidth, requestHeight);
+        var scale = Math.Max(1, Math.Min(roomW / canvasWidth, roomH / canvasHeight));
+        return (canvasWidth * scale, canvasHeight * scale);
+    }
+
     public int Width => CanvasWidth * Scale;
 
     public int Height => CanvasHeight * Scale;

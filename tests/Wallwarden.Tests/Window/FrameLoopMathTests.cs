@@ -21,6 +21,17 @@ public sealed class FrameLoopMathTests
     }
 
     [Theory]
+    [InlineData(1920, 1080, 1920, 1080, 1280, 720)]
+    [InlineData(1920, 1080, 2560, 1440, 1920, 1080)]
+    [InlineData(1920, 1080, 1366, 768, 640, 360)]
+    [InlineData(1280, 720, 1920, 1080, 1280, 720)]
+    [InlineData(1920, 1080, 3840, 2160, 1920, 1080)]
+    [InlineData(1920, 1080, 600, 400, 640, 360)]
+    [InlineData(1920, 1080, 0, 0, 1920, 1080)]
+    public void A_window_size_that_would_fill_the_screen_shrinks_to_a_whole_canvas_multiple(int w, int h, int monitorW, int monitorH, int fitW, int fitH)
+        => Assert.Equal((fitW, fitH), Letterbox.WindowFor(w, h, monitorW, monitorH, 640, 360));
+
+    [Theory]
     [InlineData("16.6667 16.6667 16.6667", "1 1 1", 0)]
     [InlineData("8.3333 8.3333 8.3333 8.3333", "0 1 0 1", 0)]
     [InlineData("16.9 16.4 16.9 16.4 16.9 16.4", "1 1 1 1 1 1", 0)]

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Wallwarden.Engine.Diagnostics;
 using Wallwarden.Engine.Platform;
 using Wallwarden.Engine.Storage;
+using Wallwarden.Engine.UI;
 using Rl = Raylib_cs.Raylib;
 
 namespace Wallwarden.Engine.Backends.Raylib;
@@ -46,7 +47,7 @@ public sealed class RaylibWindow : IWindowBackend
         if (!_open || IsFullscreen == on) return;
         Rl.ToggleBorderlessWindowed();
         // Leaving full screen restores the old window size; a size asked for meanwhile wins.
-        if (!on && _requestedSize is { } size) Rl.SetWindowSize(size.W, size.H);
+        if (!on && _requestedSize is { } size) Resize(size.W, size.H);
         Log.Info(on ? "Full screen (borderless)." : "Windowed.");
         FullscreenChanged?.Invoke(on);
     }
@@ -55,7 +56,21 @@ public sealed class RaylibWindow : IWindowBackend
     {
         if (width <= 0 || height <= 0) return;
         _requestedSize = (width, height);
-        if (_open && !IsFullscreen) Rl.SetWindowSize(width, height);
+        if (_open && !IsFullscreen) Resize(width, height);
+    }
+
+    // A size as large as the screen would hang off its edges in a window: fit it and centre it.
+    private static void Resize(int width, int height)
+    {
+        var monitor = Rl.GetCurrentMonitor();
+        var (mw, mh) = (Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor));
+        var (w, h) = Letterbox.WindowFor(width, height, mw, mh, Canvas.Width, Canvas.Height);
+        Rl.SetWindowSize(w, h);
+        if (mw > 0 && mh > 0)
+        {
+            var origin = Rl.GetMonitorPosition(monitor);
+            Rl.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+        }
     }
 
     public void SetTargetFps(int fps)
@@ -69,7 +84,7 @@ public sealed class RaylibWindow : IWindowBackend
     {
         _open = true;
         Rl.SetTargetFPS(_targetFps);
-        if (_requestedSize is { } size) Rl.SetWindowSize(size.W, size.H);
+        if (_requestedSize is { } size) Resize(size.W, size.H);
         if (_clipboardFallback.Length > 0) Rl.SetClipboardText(_clipboardFallback);
         if (_wantFullscreen) SetFullscreen(true);
     }
