@@ -29,9 +29,6 @@ public sealed class InvasionScreen : Component
     public Button? resumeButton;
     public Button? retreatButton;
 
-    /// <summary>The battle displays, switched off with the result.</summary>
-    public Canvas? hud;
-
     /// <summary>The deploy buttons: gone with the result, so no key sends troops behind it.</summary>
     public GameObject? deployBar;
 
@@ -130,8 +127,9 @@ public sealed class InvasionScreen : Component
     private void ShowResult(object? sender, bool won)
     {
         pauseMenu?.SetActive(false);
-        if (hud is not null) hud.Enabled = false;
-        deployBar?.SetActive(false);
+        // The bar stays under the field (the view is framed for it); only its buttons go, so no key sends troops behind the result.
+        if (deployBar is not null)
+            foreach (var b in deployBar.GetComponentsInChildren<InvadeSpwnBtn>()) b.GameObject.SetActive(false);
         if (won) colonyWall?.ShowFallen();
         if (resultTitle is not null)
         {

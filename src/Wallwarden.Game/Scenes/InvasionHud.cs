@@ -44,7 +44,6 @@ public static class InvasionHud
         {
             var hud = Ui.Canvas("Invasion HUD", BattleHud.HudOrder);
             var screen = hud.GameObject.AddComponent<InvasionScreen>();
-            screen.hud = hud;
             screen.colonyWall = colonyWall;
             screen.garrison = BuildColony(hud);
             BuildTopButtons(hud, screen);
