@@ -59,14 +59,15 @@ public sealed class RaylibWindow : IWindowBackend
         if (_open && !IsFullscreen) Resize(width, height);
     }
 
-    // A size as large as the screen would hang off its edges in a window: fit it and centre it.
+    // A size as large as the screen would hang off its edges in a window: fit it, and centre what was fitted.
     private static void Resize(int width, int height)
     {
         var monitor = Rl.GetCurrentMonitor();
         var (mw, mh) = (Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor));
         var (w, h) = Letterbox.WindowFor(width, height, mw, mh, Canvas.Width, Canvas.Height);
         Rl.SetWindowSize(w, h);
-        if (mw > 0 && mh > 0)
+        // Only a shrunk size moves the window: one the player placed stays where it is.
+        if ((w, h) != (width, height))
         {
             var origin = Rl.GetMonitorPosition(monitor);
             Rl.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
