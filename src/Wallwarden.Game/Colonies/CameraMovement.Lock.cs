@@ -10,10 +10,11 @@ public sealed partial class CameraMovement
     /// <summary>True while the live map camera is locked by an open panel (false where there is no map camera).</summary>
     public static bool IsLocked => Instance is { } c && c.isMenuOpen;
 
-    /// <summary>True locks panning (a panel is open); false unlocks it.</summary>
+    /// <summary>True locks panning (a panel is open); false unlocks it unless another locking panel is still shown.</summary>
     public static void EnableDisableMove(bool isDisable)
     {
-        if (Instance is { } c) c.isMenuOpen = isDisable;
+        // A panel closing over another (the army panel under the guide or the not-enough message) leaves the map locked.
+        if (Instance is { } c) c.isMenuOpen = isDisable || AnyPanelOpen();
     }
 
     /// <summary>Shows or hides a panel and locks or unlocks panning with it.</summary>
@@ -29,11 +30,10 @@ public sealed partial class CameraMovement
         EnableDisableMove(true);
     }
 
-    // A panel closing over another (the not-enough message over the upgrade panel) leaves the map locked.
     internal static void Closed(PanelLock panel)
     {
         s_open.Remove(panel);
-        EnableDisableMove(AnyPanelOpen());
+        EnableDisableMove(false);
     }
 
     private static bool AnyPanelOpen()

@@ -49,12 +49,6 @@ public sealed class TroopManager : Component
 
     protected override IEnumerator? Start() => Deferred();
 
-    // A message closed over the open panel frees the map; the panel holds it again.
-    protected override void Update()
-    {
-        if (panel is { ActiveSelf: true } && !CameraMovement.IsLocked) CameraMovement.EnableDisableMove(true);
-    }
-
     private IEnumerator Deferred()
     {
         if (!SaveSerial.Instance) yield return new WaitUntil(static () => SaveSerial.Instance);

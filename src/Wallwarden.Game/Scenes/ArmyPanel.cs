@@ -41,6 +41,7 @@ public static class ArmyPanel
         var root = Ui.Group(canvas, new RectF(0, 0, Canvas.Width, Canvas.Height), "Army Panel");
         // The veil takes every tap, so the map behind the open panel does not react.
         Ui.Image(root, new RectF(0, 0, Canvas.Width, Canvas.Height), null, Palette.Ink.WithAlpha(0.6f)).RaycastTarget = true;
+        root.GameObject.AddComponent<PanelLock>();
         var panel = Ui.Panel(root, PanelRect);
         // The manager lives on the canvas, which stays active, so it is awake while the panel is closed.
         var manager = canvas.GameObject.AddComponent<TroopManager>();

@@ -95,7 +95,6 @@ public static class MapScene
 
         var panels = Ui.Canvas("Map Panels", PanelsOrder);
         var army = ArmyPanel.Build(panels);
-        army.panel!.AddComponent<PanelLock>();
         var colony = ColonyPanel.Build(panels);
         var message = WalletUi.BuildNotEnough();
         message.AddComponent<PanelLock>();

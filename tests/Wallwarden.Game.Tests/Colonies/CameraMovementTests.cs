@@ -86,6 +86,46 @@ public sealed class CameraMovementTests
         Assert.True(CameraMovement.IsLocked);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_map_stays_locked_until_the_last_panel_over_it_closes(bool messageFirst)
+    {
+        using var map = new MapHost();
+        map.SetCoins(0);
+        map.Click(map.Point(1).initFlag!.GetComponent<Engine.UI.Image>()!);
+        map.Click(map.Button("Sword Add"));
+        map.Click(map.Button("Invade Button"));
+        var ok = World.Current.Find("Not Enough")!.GetComponentInChildren<Engine.UI.Button>()!;
+        Assert.True(MapHost.Shown(ok));
+
+        map.Click(messageFirst ? ok : map.Button("Close Army"));
+        Assert.Equal(messageFirst, map.Army.panel!.ActiveInHierarchy);
+        Assert.True(CameraMovement.IsLocked);
+        var x = map.CameraX;
+        map.Drag(s_land, [Right(-64)]);
+        Assert.Equal(x, map.CameraX);
+
+        map.Click(messageFirst ? map.Button("Close Army") : ok);
+        Assert.False(CameraMovement.IsLocked);
+        map.Drag(s_land, [Right(-64)]);
+        Assert.Equal(x + 4f, map.CameraX, 3);
+    }
+
+    [Fact]
+    public void Closing_the_army_panel_under_the_map_guide_leaves_the_map_locked()
+    {
+        using var map = new MapHost(10);
+        var guide = Engine.Core.EngineObject.FindObjectOfType<Game.Shell.TutorialMap>()!;
+        map.Click(guide.button!);
+        Assert.True(map.Army.panel!.ActiveInHierarchy);
+
+        map.Click(map.Button("Close Army"));
+        Assert.False(map.Army.panel.ActiveInHierarchy);
+        Assert.True(MapHost.Shown(guide.panel));
+        Assert.True(map.Camera.isMenuOpen);
+    }
+
     [Fact]
     public void A_cancelled_touch_leaves_the_drag_on_and_the_next_touch_measures_from_where_it_was_lost()
     {
