@@ -12,8 +12,9 @@ namespace Wallwarden.Game.Bank;
 
 /// <summary>
 /// The trusted clock: fetches the current time once per run from the world-time service,
-/// then counts forward on the engine's real-time clock. Until a fetch succeeds (or without a
-/// service) it counts from the local clock. Persistent; later copies destroy themselves.
+/// then counts forward on the engine's real-time clock. Until a fetch succeeds it counts from
+/// the local clock. Without a service the local clock is announced instead, so the bank still
+/// works out the time away. Persistent; later copies destroy themselves.
 /// </summary>
 public sealed partial class WorldTime : Component
 {
@@ -27,7 +28,7 @@ public sealed partial class WorldTime : Component
     /// <summary>The service to ask, set by the scene builder; null: the local clock is all there is.</summary>
     public IWorldTimeClient? client;
 
-    /// <summary>Raised once, with the current time in minutes, after a fetch succeeded and someone listens.</summary>
+    /// <summary>Raised once, with the current time in minutes, when someone listens: after a fetch succeeded, or at once without a service.</summary>
     public event EventHandler<double>? GetDate;
 
     public bool isload;
@@ -58,12 +59,13 @@ public sealed partial class WorldTime : Component
     protected override IEnumerator? Start()
     {
         if (_duplicate) return null;
+        if (co is not null) StopCoroutine(co);
         if (client is null)
         {
             Log.Info("World time: no service configured; the bank counts on the local clock.");
+            co = StartCoroutine(Announce());
             return null;
         }
-        if (co is not null) StopCoroutine(co);
         co = StartCoroutine(GetRealDateTimeFromAPI());
         return null;
     }
@@ -128,7 +130,12 @@ public sealed partial class WorldTime : Component
         IsTimeLodaed = true;
         isload = true;
         Log.Info($"World time loaded: {_currentDateTime:yyyy-MM-dd HH:mm:ss}.");
+        yield return Announce();
+    }
 
+    // Nothing fetched leaves isload false: only the announcement is shared with a fetched time.
+    private IEnumerator Announce()
+    {
         if (GetDate is null) yield return new WaitUntil(() => GetDate is not null);
         GetDate?.Invoke(this, GetMin());
     }

@@ -12,8 +12,8 @@ namespace Wallwarden.Game.Tests.Bank;
 
 /// <summary>
 /// Two runs of the game on one data folder, headless, against a world-time service on
-/// loopback: the first closes with an empty bank, the service's clock moves on 100 minutes,
-/// and the second run's bank panel offers what the colonies earned meanwhile.
+/// loopback (or with none set): the first closes with an empty bank, the clock moves on 100
+/// minutes, and the second run's bank panel offers what the colonies earned meanwhile.
 /// </summary>
 public sealed class BankEndToEndTests : IDisposable
 {
@@ -59,6 +59,13 @@ public sealed class BankEndToEndTests : IDisposable
         _host.Start(GameScenes.Home);
     }
 
+    /// <summary>Colonies 1 to 4 at level 5: 20 coins a minute, doubled by the bank to 40.</summary>
+    private static void Conquer40()
+    {
+        for (var n = 1; n <= 4; n++)
+            for (var l = 0; l < 5; l++) SaveSerial.Instance!.AddPointLevel(n);
+    }
+
     private void WaitForWorldTime() => Assert.True(RealIo.StepUntil(_host!, static () => WorldTime.Instance!.getIsload()), "no world time");
 
     private void Click(UIElement element)
@@ -72,10 +79,7 @@ public sealed class BankEndToEndTests : IDisposable
     {
         var local = BankHost.ServedMinutes;
         StartGame(local);
-        var store = SaveSerial.Instance!;
-        // Colonies 1 to 4 at level 5: 20 coins a minute, doubled by the bank to 40.
-        for (var n = 1; n <= 4; n++)
-            for (var l = 0; l < 5; l++) store.AddPointLevel(n);
+        Conquer40();
         WaitForWorldTime();
         _host!.Steps(2);
         Assert.Equal(0, BankManager.Instance!.GetBankMoney());
@@ -113,5 +117,29 @@ public sealed class BankEndToEndTests : IDisposable
 
         Assert.Equal(["/api/timezone/Asia/Colombo", "/api/timezone/Asia/Colombo"], _server.Paths);
         Assert.Single(_shown);
+    }
+
+    [Fact]
+    public void Without_a_world_time_service_the_time_away_is_counted_on_the_computer_clock()
+    {
+        File.Delete(Path.Combine(_dir, GameSettings.FileName));
+        var local = BankHost.ServedMinutes;
+        StartGame(local);
+        Conquer40();
+        _host!.Steps(5);
+        Assert.Equal(0, BankManager.Instance!.GetBankMoney());
+        _host.Dispose();
+        _host = null;
+
+        StartGame(local + 100);
+        var coins = SaveSerial.Instance!.GetCoin();
+        _host!.Steps(5);
+        Assert.False(WorldTime.Instance!.getIsload());
+        Assert.Equal(3000, BankManager.Instance!.GetBankMoney());
+        Click(_bank!.OpenButton);
+        Assert.Equal("+3000", _bank.Gui.coinTxt!.Value);
+        Click(_bank.Gui.button!);
+        Assert.Equal(coins + 3000, SaveSerial.Instance.GetCoin());
+        Assert.Empty(_server.Paths);
     }
 }

@@ -91,6 +91,24 @@ public sealed class WorldTimeTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_service_the_local_clock_is_announced_once_after_someone_subscribed_yet_nothing_counts_as_fetched()
+    {
+        var clock = Start(null);
+        _host!.RunSeconds(3);
+        var heard = new List<(object? Sender, double Minutes, double Expected)>();
+        clock.GetDate += (sender, minutes) => heard.Add((sender, minutes, clock.GetMin()));
+        _host.RunSeconds(60);
+
+        var (by, at, expected) = Assert.Single(heard);
+        Assert.Same(clock, by);
+        Assert.Equal(expected, at);
+        // The local clock, heard only once someone listened (three seconds in).
+        Assert.InRange((at - LocalNow) * 60, 3, 3.1);
+        Assert.False(clock.getIsload());
+        Assert.False(clock.IsTimeLodaed);
+    }
+
+    [Fact]
     public void A_failed_fetch_is_tried_again_after_pauses_that_double_up_to_a_minute_and_stop_at_success()
     {
         var client = new ScriptedTimeClient(ScriptedTimeClient.Reply(BankHost.Served), failures: 8);
