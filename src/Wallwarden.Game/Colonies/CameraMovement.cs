@@ -72,7 +72,13 @@ public sealed partial class CameraMovement : Component
 
     protected override void Update()
     {
-        if (isMenuOpen || _camera is null) return;
+        if (isMenuOpen)
+        {
+            // The tap that opened the panel ends under the lock; its drag must not outlive it.
+            if (Input.TouchCount > 0 && Input.GetTouch(0).Phase == TouchPhase.Ended) ismouseTouch = false;
+            return;
+        }
+        if (_camera is null) return;
         DesktopPan();
         if (Input.TouchCount == 0) return;
         var touch = Input.GetTouch(0);

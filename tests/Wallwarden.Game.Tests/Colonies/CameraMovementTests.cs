@@ -127,6 +127,23 @@ public sealed class CameraMovementTests
     }
 
     [Fact]
+    public void A_tap_that_opens_a_panel_leaves_no_drag_behind_when_the_panel_closes()
+    {
+        using var map = new MapHost();
+        map.Pan(20);
+        map.Click(map.Point(20).initFlag!.GetComponent<Engine.UI.Image>()!);
+        Assert.True(map.Army.panel!.ActiveInHierarchy);
+        map.Key(Key.Escape);
+        Assert.False(map.Camera.isMenuOpen);
+
+        // From far left of the old tap: only the drag's own 64 pixels count.
+        var x = map.CameraX;
+        var from = new Vector2(40, 340);
+        map.Drag(from, [from + new Vector2(32, 0), from + new Vector2(64, 0)]);
+        Assert.Equal(x - 4f, map.CameraX, 3);
+    }
+
+    [Fact]
     public void A_cancelled_touch_leaves_the_drag_on_and_the_next_touch_measures_from_where_it_was_lost()
     {
         using var map = new MapHost();
