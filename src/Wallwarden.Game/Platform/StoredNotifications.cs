@@ -35,6 +35,9 @@ public sealed class StoredNotifications : ILocalNotifications
     private long _readLength;
     private Book? _read;
 
+    // Shown this run while their removal could not be saved: a reread of the file must not show them again.
+    private readonly HashSet<LocalNotification> _shownUnsaved = [];
+
     /// <summary>A schedule in the game's data folder (<see cref="Application.DataPath"/>, read on every call).</summary>
     public StoredNotifications(Action<LocalNotification> show) : this(static () => Application.DataPath, show)
     {
@@ -88,7 +91,7 @@ public sealed class StoredNotifications : ILocalNotifications
         var due = book.Pending.FindAll(n => n.FireAtMinutes <= nowMinutes);
         book.Pending.RemoveAll(n => n.FireAtMinutes <= nowMinutes);
         // Dropped from the schedule before it is shown: a crash while showing never shows it twice.
-        Write(book);
+        if (!Write(book)) _shownUnsaved.UnionWith(due);
         foreach (var n in due) _show(n);
     }
 
@@ -97,6 +100,13 @@ public sealed class StoredNotifications : ILocalNotifications
     private Book Read()
     {
         if (FilePath is not { } path) return _inMemory.GetValue(Prefs.Store, static _ => new Book());
+        var book = ReadFile(path);
+        if (_shownUnsaved.Count > 0) book.Pending.RemoveAll(_shownUnsaved.Contains);
+        return book;
+    }
+
+    private Book ReadFile(string path)
+    {
         var info = new FileInfo(path);
         if (!info.Exists) return Remember(path, info, new Book());
         if (_read is not null && _readPath == path && info.LastWriteTimeUtc == _readStamp && info.Length == _readLength) return _read;
@@ -126,9 +136,10 @@ public sealed class StoredNotifications : ILocalNotifications
         return book;
     }
 
-    private void Write(Book book)
+    /// <summary>False when the file could not be replaced; the next read then goes back to the file.</summary>
+    private bool Write(Book book)
     {
-        if (FilePath is not { } path) return;
+        if (FilePath is not { } path) return true;
         var tmp = path + ".tmp";
         try
         {
@@ -140,10 +151,16 @@ public sealed class StoredNotifications : ILocalNotifications
             }
             File.Move(tmp, path, overwrite: true);
             Remember(path, new FileInfo(path), book);
+            // The book written was read without them, so the file no longer holds them.
+            _shownUnsaved.Clear();
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Stored notifications could not be written to {path}: {e.Message}");
+            // The cached book was changed in place and now differs from the file.
+            _read = null;
+            return false;
         }
     }
 

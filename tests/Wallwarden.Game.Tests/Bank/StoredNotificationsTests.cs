@@ -115,6 +115,47 @@ public sealed class StoredNotificationsTests : IDisposable
         Assert.Equal(2, n.Pending.Count);
     }
 
+    /// <summary>A folder where the temporary file goes makes every write fail, even for root.</summary>
+    private string BlockWrites() => Directory.CreateDirectory(FilePath + ".tmp").FullName;
+
+    [Fact]
+    public void After_a_failed_write_the_schedule_reads_as_the_file_holds_it()
+    {
+        var n = NextRun();
+        RegisterBank(n);
+        n.Schedule(s_full);
+        var block = BlockWrites();
+
+        n.CancelAll();
+        Assert.Contains(_log, static l => l.Level == LogLevel.Error && l.Message.StartsWith("Stored notifications could not be written", StringComparison.Ordinal));
+        Assert.Equal([s_full], n.Pending);
+        Assert.Equal([s_full], NextRun().Pending);
+
+        Directory.Delete(block);
+        n.CancelAll();
+        Assert.Empty(n.Pending);
+        Assert.Empty(NextRun().Pending);
+    }
+
+    [Fact]
+    public void A_due_notification_whose_removal_cannot_be_saved_is_shown_once_this_run_and_dropped_at_the_next_write()
+    {
+        var n = NextRun();
+        RegisterBank(n);
+        n.Schedule(s_full);
+        var block = BlockWrites();
+
+        n.DeliverDue(2000);
+        n.DeliverDue(2001);
+        Assert.Equal([s_full], _shown);
+        Assert.Empty(n.Pending);
+
+        Directory.Delete(block);
+        var later = s_full with { FireAtMinutes = 5000 };
+        n.Schedule(later);
+        Assert.Equal([later], NextRun().Pending);
+    }
+
     [Fact]
     public void Without_a_data_folder_the_schedule_is_kept_in_memory()
     {
