@@ -108,11 +108,17 @@ public sealed class GameManager : Component
 
     public void ExitGame() => Application.Quit();
 
-    public void LoadScene(int i)
+    public void LoadScene(int i) => Load(i);
+
+    /// <summary>
+    /// Loads scene <paramref name="buildIndex"/> at the game speed behind the scene's loading screen
+    /// (asynchronously without one): the one way every scene change of the game goes.
+    /// </summary>
+    public static void Load(int buildIndex)
     {
         Time.TimeScale = SpeedManager.speed;
-        if (LoadingScreen.Instance is { } loading) loading.levelLoad(i);
-        else Engine.Scenes.SceneManager.LoadSceneAsync(i);
+        if (LoadingScreen.Instance is { } loading) loading.levelLoad(buildIndex);
+        else Engine.Scenes.SceneManager.LoadSceneAsync(buildIndex);
     }
 
     public bool GetGameType() => isInvade;

@@ -5,6 +5,7 @@ using Wallwarden.Engine.Input;
 using Wallwarden.Engine.Routines;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle;
+using Wallwarden.Game.Scenes;
 
 namespace Wallwarden.Game.Colonies;
 
@@ -15,9 +16,6 @@ namespace Wallwarden.Game.Colonies;
 /// </summary>
 public sealed class InvasionScreen : Component
 {
-    /// <summary>Build index of the map scene.</summary>
-    public const int MapScene = 1;
-
     public GameObject? resultPanel;
     public Text? resultTitle;
     public Text? resultLine;
@@ -159,7 +157,6 @@ public sealed class InvasionScreen : Component
     {
         if (_leaving) return;
         _leaving = true;
-        if (_gm is not null) _gm.LoadScene(MapScene);
-        else Engine.Scenes.SceneManager.LoadScene(MapScene);
+        GameManager.Load(GameScenes.Map);
     }
 }

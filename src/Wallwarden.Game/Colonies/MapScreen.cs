@@ -3,9 +3,10 @@ using System.Globalization;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Input;
 using Wallwarden.Engine.Routines;
-using Wallwarden.Engine.Scenes;
 using Wallwarden.Engine.Timing;
 using Wallwarden.Engine.UI;
+using Wallwarden.Game.Battle;
+using Wallwarden.Game.Scenes;
 using Wallwarden.Game.Shell;
 using Wallwarden.Game.State;
 
@@ -17,9 +18,6 @@ namespace Wallwarden.Game.Colonies;
 /// </summary>
 public sealed class MapScreen : Component
 {
-    /// <summary>Build index of the home scene.</summary>
-    public const int HomeSceneIndex = 0;
-
     /// <summary>The panels over the map, topmost first, with what closes each.</summary>
     public (GameObject Panel, Action Close)[] panels = [];
 
@@ -95,10 +93,6 @@ public sealed class MapScreen : Component
         GoHome();
     }
 
-    /// <summary>Back to the home scene, behind the loading overlay where there is one.</summary>
-    public void GoHome()
-    {
-        if (LoadingScreen.Instance is { } loading) loading.levelLoad(HomeSceneIndex);
-        else SceneManager.LoadSceneAsync(HomeSceneIndex);
-    }
+    /// <summary>Back to the home scene, behind the loading screen.</summary>
+    public void GoHome() => GameManager.Load(GameScenes.Home);
 }

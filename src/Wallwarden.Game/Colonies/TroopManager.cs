@@ -3,10 +3,9 @@ using System.Globalization;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Rendering;
 using Wallwarden.Engine.Routines;
-using Wallwarden.Engine.Timing;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle;
-using Wallwarden.Game.Shell;
+using Wallwarden.Game.Scenes;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Colonies;
@@ -17,9 +16,6 @@ namespace Wallwarden.Game.Colonies;
 /// </summary>
 public sealed class TroopManager : Component
 {
-    /// <summary>Build index of the invasion scene.</summary>
-    public const int InvasionScene = 2;
-
     public int currentTroop;
     public Dictionary<CharacterType, int> troopList = [];
     public Dictionary<CharacterType, TroopCard> troopCardList = [];
@@ -138,15 +134,7 @@ public sealed class TroopManager : Component
         if (currentTroop <= 0) return;
         _invading = true;
         InvadeManager.SetTroop(troopList, currentTroop, level);
-        if (GameManager.instance is { } gm)
-        {
-            gm.LoadScene(InvasionScene);
-            return;
-        }
-        // A map without a battle conductor loads the same way it would.
-        Time.TimeScale = SpeedManager.speed;
-        if (LoadingScreen.Instance is { } loading) loading.levelLoad(InvasionScene);
-        else Engine.Scenes.SceneManager.LoadSceneAsync(InvasionScene);
+        GameManager.Load(GameScenes.Invasion);
     }
 
     /// <summary>True once the army has been paid for and sent.</summary>

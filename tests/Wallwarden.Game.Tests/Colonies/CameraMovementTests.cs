@@ -237,6 +237,7 @@ public sealed class CameraMovementTests
     {
         using var map = new MapHost();
         map.Click(map.Button("Home Button"));
+        Assert.True(Game.Shell.LoadingScreen.Instance!.loadingScreen!.ActiveSelf);
         Assert.True(map.LoadsScene(GameScenes.Home));
     }
 }

@@ -5,6 +5,7 @@ using Wallwarden.Game.Bank;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Colonies;
 using Wallwarden.Game.Scenes;
+using Wallwarden.Game.Shell;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Tests.Colonies;
@@ -36,6 +37,7 @@ public sealed class InvasionEndToEndTests : IDisposable
         Assert.Equal("10/10", _map.Army.countTxt!.Value);
         _map.Click(_map.Button("Invade Button"));
         Assert.Equal(coins - 10, _map.Store.GetCoin());
+        Assert.True(LoadingScreen.Instance!.loadingScreen!.ActiveSelf);
         Assert.True(_map.Host.StepUntil(static () => SceneManager.ActiveScene.BuildIndex == GameScenes.Invasion && InvadeManager.Instance, 240));
         _map.Step(2);
 
@@ -54,7 +56,8 @@ public sealed class InvasionEndToEndTests : IDisposable
 
         var screen = _map.Host.World.FindObjectOfType<InvasionScreen>()!;
         Assert.True(screen.ShowingResult);
-        Ui.Click(screen.mapButton!);
+        _map.Click(screen.mapButton!);
+        Assert.True(LoadingScreen.Instance!.loadingScreen!.ActiveSelf);
         Assert.True(_map.Host.StepUntil(static () => SceneManager.ActiveScene.BuildIndex == GameScenes.Map && TroopManager.Instance, 240));
         _map.Step(2);
 
