@@ -14,7 +14,7 @@ public sealed class TroopCard : Component
     public Image? image;
     public CharacterType characterType;
 
-    /// <summary>Builds a fresh card under the given parent; the panel supplies it and clones keep it.</summary>
+    /// <summary>Builds a fresh card under the given parent; the panel supplies it and clones keep it. A model card needs it.</summary>
     public Func<Transform, TroopCard>? build;
 
     /// <summary>Where each type's card sits, so a card lines up with its type's row.</summary>
@@ -28,10 +28,13 @@ public sealed class TroopCard : Component
     }
 
     /// <summary>Makes a copy of this card under the same parent, showing five troops of <paramref name="t"/>.</summary>
+    /// <exception cref="InvalidOperationException">The card has no <see cref="build"/> or no parent to clone under.</exception>
     public TroopCard Instatiate(CharacterType t, Sprite? sprite, int cost)
     {
-        var parent = Transform.Parent ?? Transform;
-        var clone = build is not null ? build(parent) : new GameObject("Troop Card").AddComponent<TroopCard>();
+        // A bare card at the scene root would show nothing the army panel could see.
+        var make = build ?? throw new InvalidOperationException("A troop card is cloned only through its builder.");
+        var parent = Transform.Parent ?? throw new InvalidOperationException("A troop card is cloned only beside itself, under a parent.");
+        var clone = make(parent);
         clone.build = build;
         clone.place = place;
         if (place is not null && clone.GameObject.GetComponent<UIElement>() is { } e) e.Rect = place(t);

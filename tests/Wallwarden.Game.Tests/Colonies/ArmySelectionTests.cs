@@ -61,6 +61,19 @@ public sealed class ArmySelectionTests : IDisposable
         Assert.Same(sword, _h.Card(CharacterType.Sword));
         Assert.True(sword.GameObject.ActiveSelf);
         Assert.Equal(2, World.Current.FindObjectsOfType<TroopCard>().Count);
+        // Cards are cloned beside their hidden model.
+        Assert.Same(_h.Army.troopCard!.Transform.Parent, sword.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_card_without_its_builder_or_parent_refuses_to_clone()
+    {
+        var bare = new GameObject("Bare Card").AddComponent<TroopCard>();
+        Assert.Throws<InvalidOperationException>(() => bare.Instatiate(CharacterType.Sword, null, 1));
+        var model = _h.Army.troopCard!;
+        bare.build = model.build;
+        Assert.Throws<InvalidOperationException>(() => bare.Instatiate(CharacterType.Sword, null, 1));
+        Assert.Equal(2, World.Current.FindObjectsOfType<TroopCard>(includeInactive: true).Count);
     }
 
     [Fact]
