@@ -16,7 +16,7 @@ namespace Wallwarden.Game.Bank;
 /// of the run stores the settle time (only when the bank is empty) and schedules "Bank Full".
 /// Persistent; later copies destroy themselves.
 /// </summary>
-public sealed class BankManager : Component, IBankReadout
+public sealed class BankManager : Component
 {
     public const string ChannelId = "bank";
 
@@ -60,7 +60,6 @@ public sealed class BankManager : Component, IBankReadout
         // A reminder still ahead is stale now that the player is back.
         notes.CancelAll();
         Instance = this;
-        BankReadout.Current = this;
         // One collect per run: a new bank is a new run.
         BankGUI.isColect = false;
         DontDestroyOnLoad(GameObject);
@@ -93,7 +92,6 @@ public sealed class BankManager : Component, IBankReadout
     {
         if (Instance != this) return;
         Instance = null;
-        if (ReferenceEquals(BankReadout.Current, this)) BankReadout.Current = null;
         if (_worldTime is not null) _worldTime.GetDate -= CalculateBankMoney;
         if (_store is null) return;
         // Money still waiting keeps the old settle time, so the next run counts from it again (up to the capacity).

@@ -72,7 +72,7 @@ public sealed class CoinManager : Component
 
     protected override void Update()
     {
-        if (slider is not null && BankReadout.Current is { } bank) slider.Value = bank.i;
+        if (slider is not null) slider.Value = BankManager.Instance?.i ?? 0;
     }
 
     public int GetCoin() => SaveSerial.Instance!.GetCoin();
@@ -141,7 +141,7 @@ public sealed class CoinManager : Component
         // Labels change only when their number does, so no text is built every frame.
         Show(coinTxt, s.GetCoin(), ref _shownCoin);
         Show(gemTxt, s.GetGem(), ref _shownGem);
-        var perMin = BankReadout.Current?.GetCoinPerMin() ?? 0;
+        var perMin = BankManager.Instance?.GetCoinPerMin() ?? 0;
         if (coinperminTxt is not null && perMin != _shownPerMin)
         {
             _shownPerMin = perMin;
@@ -150,7 +150,7 @@ public sealed class CoinManager : Component
         if (slider is not null)
         {
             slider.MaxValue = 600;
-            slider.Value = BankReadout.Current?.i ?? 0;
+            slider.Value = BankManager.Instance?.i ?? 0;
         }
     }
 

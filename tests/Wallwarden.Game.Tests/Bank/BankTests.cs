@@ -4,6 +4,7 @@ using Wallwarden.Game.Bank;
 using Wallwarden.Game.Colonies;
 using Wallwarden.Game.Platform;
 using Wallwarden.Game.Scenes;
+using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Tests.Bank;
 
@@ -199,6 +200,20 @@ public sealed class BankTests : IDisposable
         Assert.Equal(coins + 40, _b.Coins);
         _b.Host.RunSeconds(0.2f);
         Assert.Equal(coins + 80, _b.Coins);
+    }
+
+    [Fact]
+    public void The_wallet_shows_the_bank_income_and_its_mining_step()
+    {
+        var wallet = CoinManager.Instance!;
+        Assert.Equal("+0", wallet.coinperminTxt!.Value);
+        _b.Conquer(4, 5);
+        Assert.Equal("+40", wallet.coinperminTxt.Value);
+
+        _b.Host.RunSeconds(30);
+        Assert.InRange(_b.Bank.i, 290, 310);
+        Assert.Equal(_b.Bank.i, wallet.slider!.Value);
+        Assert.Equal(600f, wallet.slider.MaxValue);
     }
 
     [Fact]

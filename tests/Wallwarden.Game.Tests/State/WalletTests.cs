@@ -12,6 +12,8 @@ public sealed class WalletTests : IDisposable
     private Text _coins = null!;
     private Text _gems = null!;
     private Text _message = null!;
+    private Text _perMinute = null!;
+    private Slider _bar = null!;
     private GameObject _panel = null!;
 
     public WalletTests()
@@ -23,7 +25,8 @@ public sealed class WalletTests : IDisposable
             var wallet = new GameObject("Wallet").AddComponent<CoinManager>();
             wallet.coinTxt = _coins = Ui.Text(canvas, new(0, 0, 80, 10), "");
             wallet.gemTxt = _gems = Ui.Text(canvas, new(0, 10, 80, 10), "");
-            wallet.coinperminTxt = Ui.Text(canvas, new(0, 20, 80, 10), "");
+            wallet.coinperminTxt = _perMinute = Ui.Text(canvas, new(0, 20, 80, 10), "");
+            wallet.slider = _bar = Ui.ProgressBar(canvas, new(0, 30, 80, 6), 0);
             var panel = Ui.Panel(canvas, new(100, 100, 200, 80));
             _panel = panel.GameObject;
             var ne = new GameObject("Not enough").AddComponent<NotEnough>();
@@ -39,6 +42,15 @@ public sealed class WalletTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     private static SaveData Stored() => Helper.Deserialize<SaveData>(Prefs.GetString("save"));
+
+    [Fact]
+    public void Without_a_bank_the_wallet_shows_no_income_and_an_empty_bar()
+    {
+        _bar.Value = 123;
+        _host.Steps(3);
+        Assert.Equal("+0", _perMinute.Value);
+        Assert.Equal((0f, 600f), (_bar.Value, _bar.MaxValue));
+    }
 
     [Fact]
     public void A_price_equal_to_the_balance_is_paid_and_saved()
