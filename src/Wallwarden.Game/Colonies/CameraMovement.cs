@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Input;
@@ -46,12 +45,6 @@ public sealed partial class CameraMovement : Component
         _camera = GetComponent<Camera>();
         // A panel that opened before the camera woke still holds it.
         isMenuOpen = AnyPanelOpen();
-    }
-
-    protected override IEnumerator? Start()
-    {
-        _camera ??= GetComponent<Camera>();
-        return null;
     }
 
     protected override void OnDestroy()

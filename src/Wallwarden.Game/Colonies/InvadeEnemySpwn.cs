@@ -30,9 +30,6 @@ public sealed class InvadeEnemySpwn : Component
     private WaitForSeconds? _burstWait;
     private WaitForSeconds? _tick;
 
-    /// <summary>The burst size of this colony.</summary>
-    public int BurstSize => _burst;
-
     protected override IEnumerator? Start()
     {
         init();

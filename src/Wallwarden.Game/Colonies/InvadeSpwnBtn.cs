@@ -21,15 +21,9 @@ public sealed class InvadeSpwnBtn : Component
     public float waitTime;
     public int count;
 
-    private bool _attached;
-
     protected override IEnumerator? Start()
     {
-        if (button is not null && !_attached)
-        {
-            button.OnClick += BtnClick;
-            _attached = true;
-        }
+        if (button is not null) button.OnClick += BtnClick;
         SetInitState();
         ShowCount();
         return null;
@@ -37,7 +31,7 @@ public sealed class InvadeSpwnBtn : Component
 
     protected override void OnDestroy()
     {
-        if (button is not null && _attached) button.OnClick -= BtnClick;
+        if (button is not null) button.OnClick -= BtnClick;
     }
 
     protected override void Update() => waitImageUpdate();

@@ -23,8 +23,7 @@ public sealed class MapScreen : Component
 
     public CameraMovement? mapCamera;
 
-    /// <summary>World x of colony 1 and the world units from one colony to the next.</summary>
-    public float firstColonyX;
+    /// <summary>World units from one colony to the next; colony 1 stands at x 0.</summary>
     public float colonySpacing = 6f;
 
     /// <summary>Colonies on the map (numbers 1 to this).</summary>
@@ -70,7 +69,7 @@ public sealed class MapScreen : Component
     }
 
     /// <summary>Centres the map on colony <paramref name="n"/>, as far as the limits allow.</summary>
-    public void Focus(int n) => mapCamera?.MoveTo(firstColonyX + (n - 1) * colonySpacing);
+    public void Focus(int n) => mapCamera?.MoveTo((n - 1) * colonySpacing);
 
     private void Count(object? sender, EventArgs args)
     {

@@ -33,9 +33,6 @@ public sealed class TroopManager : Component
 
     private bool _invading;
 
-    /// <summary>The same live panel under the lower-case name the map's callers use.</summary>
-    public static TroopManager? instance => Instance;
-
     protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()
@@ -136,9 +133,6 @@ public sealed class TroopManager : Component
         InvadeManager.SetTroop(troopList, currentTroop, level);
         GameManager.Load(GameScenes.Invasion);
     }
-
-    /// <summary>True once the army has been paid for and sent.</summary>
-    public bool IsInvading => _invading;
 
     private void ShowTexts()
     {

@@ -57,7 +57,7 @@ public static class MapScene
     private static readonly float s_halfView = Canvas.Width / 2f / Sprite.DefaultPixelsPerUnit;
 
     /// <summary>Lowest and highest camera x: colony 1 and the last colony <see cref="EdgeRoom"/> in from the edges.</summary>
-    public static float[] Limits => [s_halfView - EdgeRoom, (ColonyCount - 1) * ColonySpacing - s_halfView + EdgeRoom];
+    public static readonly float[] Limits = [s_halfView - EdgeRoom, (ColonyCount - 1) * ColonySpacing - s_halfView + EdgeRoom];
 
     /// <summary>Canvas x of a colony while the camera rests at its lowest limit (where the map opens for a new player).</summary>
     public static float CanvasXAtStart(int n) => Canvas.Width / 2f + ((n - 1) * ColonySpacing - Limits[0]) * Sprite.DefaultPixelsPerUnit;
@@ -211,6 +211,7 @@ public static class MapScene
         tutorial.troop = troop;
         var invade = army.panel.GetComponentsInChildren<Button>(includeInactive: true).Find(static b => b.GameObject.Name == "Invade Button")!;
 
+        // The army panel is built closed; its layout still places every button, so the arrows can point at them.
         var x = CanvasXAtStart(1);
         var ground = GroundRow(1);
         // The arrow points at the enemy cloth that carries the number.
@@ -221,12 +222,9 @@ public static class MapScene
         tutorial.tutorialData =
         [
             TutorialScreen.Step(TutorialScreen.Above(flag), new(150, 96), "THE COLONIES AWAIT! TAP THE ENEMY FLAG OF COLONY 1 TO RAISE AN ARMY."),
-            TutorialScreen.Step(TutorialScreen.Above(ScreenRect(troop.addButton!)), new(336, 150), "ADD FIVE SWORDSMEN. EVERY TROOP COSTS A FEW COINS, MORE FOR STRONGER COLONIES."),
-            TutorialScreen.Step(TutorialScreen.Above(ScreenRect(invade)), new(336, 150), "YOUR ARMY IS READY. PAY FOR IT AND INVADE!"),
+            TutorialScreen.Step(TutorialScreen.Above(troop.addButton!.ScreenRect), new(336, 150), "ADD FIVE SWORDSMEN. EVERY TROOP COSTS A FEW COINS, MORE FOR STRONGER COLONIES."),
+            TutorialScreen.Step(TutorialScreen.Above(invade.ScreenRect), new(336, 150), "YOUR ARMY IS READY. PAY FOR IT AND INVADE!"),
             TutorialScreen.Step(TutorialScreen.Above(house), new(150, 96), "COLONY 1 IS YOURS! IT MINES COINS FOR YOUR BANK. UPGRADE IT TO MINE MORE."),
         ];
     }
-
-    // The army panel is built closed; its layout still places every button.
-    private static RectF ScreenRect(UIElement e) => e.ScreenRect;
 }
