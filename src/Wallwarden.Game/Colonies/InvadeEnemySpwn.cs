@@ -40,6 +40,18 @@ public sealed class InvadeEnemySpwn : Component
     private IEnumerator WatchBattle()
     {
         if (!GameManager.instance) yield return new WaitUntil(static () => GameManager.instance);
+        Watch();
+    }
+
+    // Shown again, the garrison hears the battle's end again.
+    protected override void OnEnable()
+    {
+        if (GameManager.instance) Watch();
+    }
+
+    private void Watch()
+    {
+        if (_gm is not null) return;
         _gm = GameManager.instance!;
         _gm.BattleEnd += StopSpawn;
     }

@@ -33,6 +33,7 @@ public sealed class MapScreen : Component
     public Text? conqueredTxt;
 
     private SaveSerial? _store;
+    private bool _started;
 
     protected override void Awake()
     {
@@ -45,11 +46,24 @@ public sealed class MapScreen : Component
     private IEnumerator Deferred()
     {
         if (!SaveSerial.Instance) yield return new WaitUntil(static () => SaveSerial.Instance);
+        _started = true;
+        Subscribe();
+        // The guide points at colony 1, so while it runs the map opens at the start.
+        Focus(TutorialMap.IsDue ? 1 : NextToTake());
+    }
+
+    protected override void OnEnable()
+    {
+        if (_started && SaveSerial.Instance) Subscribe();
+    }
+
+    // Shown again, the count catches up on colonies taken while it was hidden.
+    private void Subscribe()
+    {
+        if (_store is not null) return;
         _store = SaveSerial.Instance!;
         _store.ChangedPointLevel += Count;
         Count(this, EventArgs.Empty);
-        // The guide points at colony 1, so while it runs the map opens at the start.
-        Focus(TutorialMap.IsDue ? 1 : NextToTake());
     }
 
     protected override void OnDisable()

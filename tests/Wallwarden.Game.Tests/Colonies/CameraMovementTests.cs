@@ -218,6 +218,20 @@ public sealed class CameraMovementTests
     }
 
     [Fact]
+    public void The_colonies_held_count_catches_up_and_listens_again_once_shown_again()
+    {
+        using var map = new MapHost();
+        var screen = World.Current.Find("Map Screen")!;
+        var held = World.Current.Find("Colonies Held")!.GetComponentInChildren<Engine.UI.Text>()!;
+        screen.SetActive(false);
+        map.SetLevel(3, 1);
+        screen.SetActive(true);
+        Assert.Equal("1/199", held.Value);
+        map.SetLevel(4, 1);
+        Assert.Equal("2/199", held.Value);
+    }
+
+    [Fact]
     public void Esc_closes_the_open_panel_first_then_leads_home()
     {
         using var map = new MapHost();

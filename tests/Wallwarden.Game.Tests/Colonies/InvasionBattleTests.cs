@@ -165,10 +165,20 @@ public sealed class InvasionBattleTests
         Assert.Equal(CharacterType.Gaint, h.Spawn.enemies[^1].GetPixelCharacter().GetCharacterType());
     }
 
-    [Fact]
-    public void No_reinforcement_marches_out_once_the_colony_has_fallen()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void No_reinforcement_marches_out_once_the_colony_has_fallen(bool shownAgain)
     {
         using var h = new InvasionHost(8, s_swordsAndArchers);
+        if (shownAgain)
+        {
+            // Hidden, the garrison's routine stops; shown and set up again, it must still hear the battle end.
+            var garrison = h.Garrison;
+            garrison.GameObject.SetActive(false);
+            garrison.GameObject.SetActive(true);
+            garrison.init();
+        }
         h.Host.RunSeconds(1.5f);
         Assert.Equal(5, h.Spawn.enemies.Count);
         h.ColonyWall.Damage(1e6f);
