@@ -9,14 +9,18 @@ namespace Wallwarden.Game.Platform;
 /// Shows a notification through the desktop's notification service (freedesktop notifications
 /// on the session bus, by <c>notify-send</c> or else <c>gdbus</c>) when the desktop has one;
 /// otherwise the notification goes to the log. The tools get an argument list, never a shell
-/// line, so the texts reach the service exactly as written.
+/// line, so the texts reach the service exactly as written, and are looked for only in folders
+/// of PATH given in full.
 /// </summary>
-public sealed class DesktopNotifier(Func<string, string?> environment)
+/// <param name="toolTimeout">How long a tool may take before it is stopped (default <see cref="ToolTimeout"/>).</param>
+public sealed class DesktopNotifier(Func<string, string?> environment, TimeSpan? toolTimeout = null)
 {
     public const string AppName = "Wallwarden";
 
-    /// <summary>How long a tool may take before its outcome is no longer waited for.</summary>
-    private static readonly TimeSpan s_toolTimeout = TimeSpan.FromSeconds(10);
+    /// <summary>How long a tool may take by default before it is stopped and its outcome no longer waited for.</summary>
+    public static readonly TimeSpan ToolTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly TimeSpan _toolTimeout = toolTimeout ?? ToolTimeout;
 
     /// <summary>The notifier of this machine's own environment.</summary>
     public static DesktopNotifier Machine { get; } = new(Environment.GetEnvironmentVariable);
@@ -37,7 +41,7 @@ public sealed class DesktopNotifier(Func<string, string?> environment)
         {
             var p = Process.Start(start);
             if (p is null) throw new InvalidOperationException("the tool did not start");
-            _ = Watch(p, n, SynchronizationContext.Current);
+            _ = Watch(p, n, _toolTimeout, SynchronizationContext.Current);
             Log.Info($"Notification handed to the desktop: {n.Title}");
             return true;
         }
@@ -106,6 +110,8 @@ public sealed class DesktopNotifier(Func<string, string?> environment)
         if (environment("PATH") is not { Length: > 0 } path) return null;
         foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
+            // A relative folder (".", "bin") is one of the working directory: a tool planted there must not run.
+            if (!Path.IsPathFullyQualified(dir)) continue;
             var candidate = Path.Combine(dir, name);
             if (File.Exists(candidate)) return candidate;
         }
@@ -122,12 +128,12 @@ public sealed class DesktopNotifier(Func<string, string?> environment)
     }
 
     // The outcome is read off the main thread, and what it says is logged back on it.
-    private static async Task Watch(Process p, LocalNotification n, SynchronizationContext? main)
+    private static async Task Watch(Process p, LocalNotification n, TimeSpan limit, SynchronizationContext? main)
     {
         string? trouble = null;
         using (p)
         {
-            using var timeout = new CancellationTokenSource(s_toolTimeout);
+            using var timeout = new CancellationTokenSource(limit);
             try
             {
                 var error = p.StandardError.ReadToEndAsync(timeout.Token);
@@ -137,7 +143,16 @@ public sealed class DesktopNotifier(Func<string, string?> environment)
             }
             catch (OperationCanceledException)
             {
-                trouble = $"the tool gave no answer in {s_toolTimeout.TotalSeconds:0} s";
+                trouble = $"the tool gave no answer in {limit.TotalSeconds:0.#} s";
+                // A hung tool (a bus that never answers) is not left behind, nor what it started.
+                try
+                {
+                    p.Kill(entireProcessTree: true);
+                }
+                catch (Exception e) when (e is InvalidOperationException or Win32Exception or NotSupportedException)
+                {
+                    trouble += $"; it could not be stopped ({e.Message})";
+                }
             }
         }
         if (trouble is null) return;

@@ -34,28 +34,41 @@ public sealed class DesktopNotifierTests : IDisposable
     private string ArgsFile => Path.Combine(_dir, "args.txt");
 
     /// <summary>A stand-in tool that writes one argument a line, then exits with <paramref name="exitCode"/>.</summary>
-    private void Tool(string name, int exitCode = 0)
-    {
-        var path = Path.Combine(_dir, name);
-        File.WriteAllText(path, $"""
-            #!/bin/sh
-            for a in "$@"; do printf '%s\n' "$a"; done > '{ArgsFile}.part'
-            mv '{ArgsFile}.part' '{ArgsFile}'
-            echo "no notification daemon" >&2
-            exit {exitCode}
+    private void Tool(string name, int exitCode = 0, string? folder = null) => Script(Path.Combine(folder ?? _dir, name), $"""
+        for a in "$@"; do printf '%s\n' "$a"; done > '{ArgsFile}.part'
+        mv '{ArgsFile}.part' '{ArgsFile}'
+        echo "no notification daemon" >&2
+        exit {exitCode}
+        """);
 
-            """);
+    private static void Script(string path, string body)
+    {
+        File.WriteAllText(path, "#!/bin/sh\n" + body + "\n");
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
-    private DesktopNotifier Notifier(string? bus = Bus, string? runtimeDir = null)
+    private DesktopNotifier Notifier(string? bus = Bus, string? runtimeDir = null, string? path = null, TimeSpan? timeout = null)
         => new(name => name switch
         {
-            "PATH" => _dir,
+            "PATH" => path ?? _dir,
             "DBUS_SESSION_BUS_ADDRESS" => bus,
             "XDG_RUNTIME_DIR" => runtimeDir,
             _ => null,
-        });
+        }, timeout);
+
+    /// <summary>Gone, or a zombie no one has reaped yet.</summary>
+    private static bool Ended(int pid)
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{pid}/stat");
+            return stat[(stat.LastIndexOf(')') + 2)..][0] is 'Z' or 'X';
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
 
     private string[] ArgumentsPassed()
     {
@@ -124,5 +137,42 @@ public sealed class DesktopNotifierTests : IDisposable
         {
             lock (_log) return _log.Exists(static l => l.Level == LogLevel.Warning && l.Message.Contains("was not shown (the tool exited with 3: no notification daemon)", StringComparison.Ordinal));
         }, TimeSpan.FromSeconds(20)));
+    }
+
+    [Fact]
+    public void A_tool_in_a_relative_folder_of_path_is_never_run_and_the_search_goes_on_in_full_folders()
+    {
+        var planted = Directory.CreateDirectory(Path.Combine(_dir, "planted")).FullName;
+        Tool("notify-send", folder: planted);
+        var relative = Path.GetRelativePath(Environment.CurrentDirectory, planted);
+        Assert.True(File.Exists(Path.Combine(relative, "notify-send")));
+
+        Assert.Null(Notifier(path: relative).Command(s_full));
+        Assert.Null(Notifier(path: "." + Path.DirectorySeparatorChar + relative).Command(s_full));
+
+        Tool("gdbus");
+        Assert.Equal(Path.Combine(_dir, "gdbus"), Notifier(path: relative + Path.PathSeparator + _dir).Command(s_full)!.FileName);
+    }
+
+    [Fact]
+    public void A_tool_that_hangs_is_stopped_with_what_it_started_and_logged()
+    {
+        var pids = Path.Combine(_dir, "pids.txt");
+        Script(Path.Combine(_dir, "notify-send"), $"""
+            sleep 60 &
+            echo "$$ $!" > '{pids}.part'
+            mv '{pids}.part' '{pids}'
+            wait
+            """);
+
+        Assert.True(Notifier(timeout: TimeSpan.FromSeconds(0.5)).Deliver(s_full));
+
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(pids), TimeSpan.FromSeconds(20)), "the tool never ran");
+        var started = File.ReadAllText(pids).Split(' ', StringSplitOptions.TrimEntries).Select(int.Parse).ToArray();
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            lock (_log) return _log.Exists(static l => l.Level == LogLevel.Warning && l.Message.Contains("was not shown (the tool gave no answer in 0.5 s)", StringComparison.Ordinal));
+        }, TimeSpan.FromSeconds(20)));
+        Assert.True(SpinWait.SpinUntil(() => started.All(Ended), TimeSpan.FromSeconds(5)), "the hung tool was left running");
     }
 }
