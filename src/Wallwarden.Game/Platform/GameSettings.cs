@@ -126,7 +126,8 @@ public sealed class GameSettings
         else Log.Error($"Setting '{s.Name}' from {source} refused: it must be {s.Rule}. Keeping the previous value.");
     }
 
-    private static bool IsWebAddress(string v)
+    /// <summary>An absolute http or https address.</summary>
+    internal static bool IsWebAddress(string v)
         => Uri.TryCreate(v, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 
     private static bool IsSaveKey(string v)

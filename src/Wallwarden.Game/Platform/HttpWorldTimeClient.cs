@@ -1,20 +1,25 @@
 namespace Wallwarden.Game.Platform;
 
-/// <summary>The world-time service over HTTP: GET of the zone's path under the configured base address.</summary>
+/// <summary>The world-time service over HTTP: GET of the zone's path under the configured base address (a path in it included).</summary>
 public sealed class HttpWorldTimeClient : IWorldTimeClient, IDisposable
 {
     /// <summary>The zone whose wall-clock time the bank counts in.</summary>
     public const string Path = "/api/timezone/Asia/Colombo";
+
+    // Relative, under a base that ends in "/": "http://host/tz" asks "http://host/tz/api/...", not "http://host/api/...".
+    private static readonly string s_relativePath = Path.TrimStart('/');
 
     private readonly HttpClient _http;
 
     /// <exception cref="ArgumentException">The base address is not an absolute http or https address.</exception>
     public HttpWorldTimeClient(string baseAddress)
     {
-        if (!Uri.TryCreate(baseAddress, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!GameSettings.IsWebAddress(baseAddress))
             throw new ArgumentException($"'{baseAddress}' is not an absolute http or https address.", nameof(baseAddress));
+        var root = new UriBuilder(baseAddress);
+        if (!root.Path.EndsWith('/')) root.Path += "/";
         // A stalled service must not hold the routine for the default hundred seconds.
-        _http = new HttpClient { BaseAddress = uri, Timeout = TimeSpan.FromSeconds(15) };
+        _http = new HttpClient { BaseAddress = root.Uri, Timeout = TimeSpan.FromSeconds(15) };
     }
 
     /// <summary>The whole exchange runs on the thread pool, so name look-up and connecting never hold a frame.</summary>
@@ -22,7 +27,7 @@ public sealed class HttpWorldTimeClient : IWorldTimeClient, IDisposable
 
     private async Task<string> Fetch(CancellationToken cancellation)
     {
-        using var reply = await _http.GetAsync(Path, cancellation).ConfigureAwait(false);
+        using var reply = await _http.GetAsync(s_relativePath, cancellation).ConfigureAwait(false);
         reply.EnsureSuccessStatusCode();
         return await reply.Content.ReadAsStringAsync(cancellation).ConfigureAwait(false);
     }

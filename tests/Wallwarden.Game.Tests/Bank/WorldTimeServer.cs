@@ -10,6 +10,7 @@ namespace Wallwarden.Game.Tests.Bank;
 /// time as JSON, or with 503 for the first <see cref="FailFirst"/> requests. It serves only
 /// what the test's own client asks and stops when disposed.
 /// </summary>
+/// <param name="prefix">A path the service sits under ("/tz"), or "" for the root.</param>
 internal sealed class WorldTimeServer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
@@ -17,12 +18,14 @@ internal sealed class WorldTimeServer : IDisposable
     private readonly Lock _lock = new();
     private readonly List<string> _paths = [];
     private readonly Task _accepting;
+    private readonly string _servedPath;
     private DateTime _now;
     private int _failFirst;
 
-    public WorldTimeServer(DateTime now)
+    public WorldTimeServer(DateTime now, string prefix = "")
     {
         _now = now;
+        _servedPath = prefix + "/api/timezone/Asia/Colombo";
         _listener.Start();
         _accepting = Task.Run(AcceptAsync);
     }
@@ -103,7 +106,7 @@ internal sealed class WorldTimeServer : IDisposable
                     status = 503;
                     body = "{\"error\":\"busy\"}";
                 }
-                else if (path != "/api/timezone/Asia/Colombo")
+                else if (path != _servedPath)
                 {
                     status = 404;
                     body = "{\"error\":\"unknown location\"}";

@@ -189,6 +189,23 @@ public sealed class WorldTimeTests : IDisposable
         Assert.Equal(BankHost.ServedMinutes + Time.UnscaledTimeAsDouble / 60, clock.GetMin(), 1e-6);
     }
 
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("", "/")]
+    [InlineData("/tz", "/tz")]
+    [InlineData("/tz", "/tz/")]
+    [InlineData("/time/v2", "/time/v2")]
+    public async Task The_zone_path_is_asked_under_the_base_address_and_any_path_it_has(string prefix, string basePath)
+    {
+        using var server = new WorldTimeServer(BankHost.Served, prefix);
+        using var client = new HttpWorldTimeClient(server.BaseAddress + basePath);
+
+        var reply = await client.GetTimeJsonAsync().WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal([prefix + "/api/timezone/Asia/Colombo"], server.Paths);
+        Assert.Contains(WorldTimeServer.Stamp(BankHost.Served), reply, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_configured_service_address_makes_the_client_and_an_empty_one_makes_none()
     {
