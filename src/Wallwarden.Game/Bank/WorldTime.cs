@@ -38,6 +38,7 @@ public sealed partial class WorldTime : Component
     /// <summary>The running fetch, so a new fetch replaces it.</summary>
     public Routine? co;
 
+    private readonly CancellationTokenSource _cancel = new();
     private DateTime _currentDateTime;
     private bool _duplicate;
     private string? _reply;
@@ -73,7 +74,10 @@ public sealed partial class WorldTime : Component
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        // A request still out ends before its client goes.
+        _cancel.Cancel();
         (client as IDisposable)?.Dispose();
+        _cancel.Dispose();
     }
 
     /// <summary>The base time plus the real time since the game started (pause and game speed do not touch it).</summary>
@@ -145,7 +149,7 @@ public sealed partial class WorldTime : Component
     {
         try
         {
-            _reply = await c.GetTimeJsonAsync();
+            _reply = await c.GetTimeJsonAsync(_cancel.Token);
         }
         catch (Exception e)
         {

@@ -86,9 +86,10 @@ public sealed class BankSetup
     /// <param name="buttonRect">Where the button sits in the bar (default <see cref="ButtonRect"/>).</param>
     public static BankSetup Build(Component parent, RectF? buttonRect = null)
     {
+        // A later scene's copy goes as it wakes: only the first clock gets a client to ask.
+        var first = !WorldTime.Instance;
         var clock = new GameObject("World Time").AddComponent<WorldTime>();
-        // A later scene's copy goes when it wakes and disposes its client unused.
-        clock.client = HttpWorldTimeClient.FromSettings(GameSettings.Current);
+        if (first) clock.client = HttpWorldTimeClient.FromSettings(GameSettings.Current);
         var bankGo = new GameObject("Bank");
         var bank = bankGo.AddComponent<BankManager>();
         bank.initMoney = InitMoney;

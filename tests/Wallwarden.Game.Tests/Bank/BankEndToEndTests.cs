@@ -1,5 +1,6 @@
 using Wallwarden.Engine.Diagnostics;
 using Wallwarden.Engine.Hosting;
+using Wallwarden.Engine.Scenes;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Bank;
 using Wallwarden.Game.Platform;
@@ -141,5 +142,23 @@ public sealed class BankEndToEndTests : IDisposable
         Click(_bank.Gui.button!);
         Assert.Equal(coins + 3000, SaveSerial.Instance.GetCoin());
         Assert.Empty(_server.Paths);
+    }
+
+    [Fact]
+    public void A_later_scene_copy_of_the_clock_gets_no_client_and_the_first_keeps_asking_with_its_own()
+    {
+        StartGame(BankHost.ServedMinutes);
+        var first = WorldTime.Instance!;
+        var client = Assert.IsType<HttpWorldTimeClient>(first.client);
+
+        SceneManager.LoadScene(GameScenes.Home);
+        _host!.Steps(2);
+        Assert.NotSame(first, _bank!.Clock);
+        Assert.Null(_bank.Clock.client);
+        Assert.Same(first, WorldTime.Instance);
+        Assert.Same(client, first.client);
+
+        WaitForWorldTime();
+        Assert.Equal(["/api/timezone/Asia/Colombo"], _server.Paths);
     }
 }

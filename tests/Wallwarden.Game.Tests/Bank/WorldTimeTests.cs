@@ -152,6 +152,20 @@ public sealed class WorldTimeTests : IDisposable
         Assert.Equal(15, client.Requests.Count);
     }
 
+    [Fact]
+    public void A_request_still_out_when_the_clock_goes_is_cancelled_before_its_client_is_disposed()
+    {
+        var client = new ScriptedTimeClient(ScriptedTimeClient.Reply(BankHost.Served), held: true);
+        Start(client);
+        _host!.Steps(5);
+        var request = Assert.Single(client.Cancellations);
+        Assert.False(request.IsCancellationRequested);
+
+        _host.Shutdown();
+        Assert.True(request.IsCancellationRequested);
+        Assert.True(client.CancelledBeforeDispose);
+    }
+
     [Theory]
     [InlineData("{\"datetime\":\"soon\"}")]
     [InlineData("{\"week_number\":9}")]
