@@ -146,7 +146,7 @@ public sealed class BankManager : Component
         bankMoney = 0;
     }
 
-    private static void Pay(int coins)
+    private void Pay(int coins)
     {
         if (coins <= 0) return;
         if (CoinManager.Instance is { } wallet)
@@ -155,7 +155,12 @@ public sealed class BankManager : Component
             return;
         }
         // A scene without a wallet display still banks the coins in the record.
-        var store = SaveSerial.Instance!;
+        var store = _store ?? SaveSerial.Instance;
+        if (store is null)
+        {
+            Log.Warn(string.Format(CultureInfo.InvariantCulture, "Bank: {0} coins not paid, there is no saved game to pay them into.", coins));
+            return;
+        }
         store.AddCoin(coins);
         store.SaveGame();
     }
