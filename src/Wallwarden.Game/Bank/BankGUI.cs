@@ -41,7 +41,6 @@ public sealed class BankGUI : Component
 
     private BankManager? _bank;
     private SaveSerial? _store;
-    private bool _bound;
 
     protected override void Awake()
     {
@@ -62,8 +61,6 @@ public sealed class BankGUI : Component
 
     protected override IEnumerator? Start()
     {
-        if (_bound) return null;
-        _bound = true;
         if (button is not null) button.OnClick += Colect;
         if (adButton is not null) adButton.OnClick += ShowAd;
         return null;

@@ -37,7 +37,6 @@ public sealed class BankManager : Component
 
     private int _step;
     private double _nextStep;
-    private bool _duplicate;
     private SaveSerial? _store;
     private WorldTime? _worldTime;
     private WaitUntil? _stepWait;
@@ -47,9 +46,9 @@ public sealed class BankManager : Component
 
     protected override void Awake()
     {
+        // The engine never starts a copy that destroyed itself here.
         if (Instance)
         {
-            _duplicate = true;
             Destroy(GameObject);
             return;
         }
@@ -65,7 +64,7 @@ public sealed class BankManager : Component
         DontDestroyOnLoad(GameObject);
     }
 
-    protected override IEnumerator? Start() => _duplicate ? null : Starting();
+    protected override IEnumerator? Start() => Starting();
 
     private IEnumerator Starting()
     {

@@ -40,15 +40,14 @@ public sealed partial class WorldTime : Component
 
     private readonly CancellationTokenSource _cancel = new();
     private DateTime _currentDateTime;
-    private bool _duplicate;
     private string? _reply;
     private string? _failure;
 
     protected override void Awake()
     {
+        // The engine never starts a copy that destroyed itself here.
         if (Instance)
         {
-            _duplicate = true;
             Destroy(GameObject);
             return;
         }
@@ -59,7 +58,6 @@ public sealed partial class WorldTime : Component
 
     protected override IEnumerator? Start()
     {
-        if (_duplicate) return null;
         if (co is not null) StopCoroutine(co);
         if (client is null)
         {

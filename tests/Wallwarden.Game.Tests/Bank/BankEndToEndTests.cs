@@ -1,3 +1,4 @@
+using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Diagnostics;
 using Wallwarden.Engine.Hosting;
 using Wallwarden.Engine.Scenes;
@@ -160,5 +161,13 @@ public sealed class BankEndToEndTests : IDisposable
 
         WaitForWorldTime();
         Assert.Equal(["/api/timezone/Asia/Colombo"], _server.Paths);
+
+        // The copies went without starting: one clock, one bank, and one payment a minute.
+        Assert.Single(World.Current.FindObjectsOfType<WorldTime>(includeInactive: true));
+        Assert.Single(World.Current.FindObjectsOfType<BankManager>(includeInactive: true));
+        Conquer40();
+        var coins = SaveSerial.Instance!.GetCoin();
+        _host.RunSeconds(60.2f);
+        Assert.Equal(coins + 40, SaveSerial.Instance.GetCoin());
     }
 }
