@@ -10,10 +10,10 @@ namespace Wallwarden.Game.Art;
 internal static class ColonyPainter
 {
     public const int Width = 84;
-    public const int Height = 68;
+    public const int Height = 74;
 
     /// <summary>Row the buildings stand on (the rest is the outline and a lip of ground).</summary>
-    public const int Ground = 64;
+    public const int Ground = 70;
 
     public const int FlagWidth = 64;
     public const int FlagHeight = 58;
