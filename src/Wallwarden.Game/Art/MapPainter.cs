@@ -234,6 +234,23 @@ internal static class MapPainter
         }
     }
 
+    private const int FieldDrop = 22;
+    private const int FieldRows = 26;
+
+    private static int FieldHalf(int row) => 26 + row;
+
+    /// <summary>True on one of the farmland strip's crop fields (fields take every other gap between colonies).</summary>
+    private static bool InField(int x, int y)
+    {
+        for (var j = 1; j < Width / Spacing; j += 2)
+        {
+            var cx = j * Spacing;
+            var row = y - (RoadRow(cx) + FieldDrop);
+            if (row >= 0 && row < FieldRows && Math.Abs(x - cx) <= FieldHalf(row) + 1) return true;
+        }
+        return false;
+    }
+
     // Crop fields in the dips below the high colonies, furrows running along the view.
     private static void Fields(PixelPainter p)
     {
@@ -241,15 +258,15 @@ internal static class MapPainter
         for (var j = 1; j < Width / Spacing; j += 2)
         {
             var cx = j * Spacing;
-            var top = RoadRow(cx) + 22;
+            var top = RoadRow(cx) + FieldDrop;
             var crop = crops[(int)(ArtNoise.Hash(j, 0, 61) % (uint)crops.Length)];
             var furrow = Shades.Darker(crop);
-            for (var y = top; y < top + 26; y++)
+            for (var y = top; y < top + FieldRows; y++)
             {
-                var half = 26 + (y - top);
+                var half = FieldHalf(y - top);
                 for (var x = cx - half; x <= cx + half; x++)
                 {
-                    var edge = y == top || y == top + 25 || x == cx - half || x == cx + half;
+                    var edge = y == top || y == top + FieldRows - 1 || x == cx - half || x == cx + half;
                     p.Set(x, y, edge ? s_t.FrontDark : (y - top) % 3 == 1 ? furrow : crop);
                 }
             }
@@ -299,7 +316,7 @@ internal static class MapPainter
             var x = 20 + (int)(ArtNoise.Hash(i, kind, 71) % (Width - 40));
             var y = MeadowTop(x) + 10 + (int)(ArtNoise.Hash(i, kind, 72) % (FrontTop - MeadowTop(x) - 4));
             var art = Pick(kind, i);
-            if (!Free(p, x, y, art)) continue;
+            if (!Free(p, x, y, art) || (kind == 2 && InField(x, y))) continue;
             spots.Add((x, y, art));
         }
         // Farther things first, so nearer ones overlap them.
@@ -331,7 +348,7 @@ internal static class MapPainter
         {
             var cx = j * Spacing;
             var cy = RoadRow(cx);
-            if (Math.Abs(x - cx) < 42 + half && y > cy - 72 && y - art.Height < cy + 12) return false;
+            if (Math.Abs(x - cx) < 42 + half && y > cy - (MapArt.PictureHeight + 4) && y - art.Height < cy + 12) return false;
         }
         var ground = p.Get(x, y);
         return ground == s_t.Field || ground == s_t.FieldLit || ground == s_t.FieldDark || ground == Palette.Gold
