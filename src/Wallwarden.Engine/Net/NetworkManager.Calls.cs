@@ -67,6 +67,6 @@ public sealed partial class NetworkManager
     internal void NotSent(RemoteCall call, string why)
     {
         Stats.NotSent++;
-        LogDrop($"{call} of {call.Behaviour} was not sent: {why}");
+        LogDrop($"{call} of {call.Behaviour}, not sent: {why}");
     }
 }

@@ -63,8 +63,11 @@ public sealed partial class NetworkManager : INetTransportListener
             if (FindPeerByConnection(connection) is { } peer) ClientGone(peer, reason);
             return;
         }
-        // A client: its one link is gone, whoever ended it.
-        var id = reason == NetDisconnectReason.RemoteClosed ? HostClientId : LocalClientId;
+        // A client: its one link is gone. Only a host that had let it in can have left it;
+        // anything else (before the welcome too) is this client's own loss.
+        var hostLeft = _welcomed && reason == NetDisconnectReason.RemoteClosed;
+        if (!_welcomed && reason == NetDisconnectReason.RemoteClosed) reason = NetDisconnectReason.ConnectionFailed;
+        var id = hostLeft ? HostClientId : LocalClientId;
         Log.Info($"Network: the link to the host ended ({reason}).");
         Teardown();
         RaiseDisconnected(id, reason);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Diagnostics;
 
@@ -274,11 +275,13 @@ public sealed partial class NetworkManager
         return null;
     }
 
-    private void LogDrop(string what)
+    internal bool LogsDrops => _loggedDrops < LoggedDropsPerSession;
+
+    private void LogDrop([InterpolatedStringHandlerArgument("")] ref DropMessage what)
     {
-        if (_loggedDrops >= LoggedDropsPerSession) return;
+        if (!LogsDrops) return;
         _loggedDrops++;
-        Log.Warn($"Network: dropped {what}{(_loggedDrops == LoggedDropsPerSession ? " (further drops are only counted)" : "")}.");
+        Log.Warn($"Network: dropped {what.ToStringAndClear()}{(_loggedDrops == LoggedDropsPerSession ? " (further drops are only counted)" : "")}.");
     }
 
     private void Raise(Action<ulong>? handler, ulong id)

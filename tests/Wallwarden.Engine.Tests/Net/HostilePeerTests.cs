@@ -149,6 +149,16 @@ public sealed class HostilePeerTests
         Assert.Equal([(recorder.Connected[0], NetDisconnectReason.RemoteClosed)], recorder.Disconnected);
     }
 
+    [Fact]
+    public void A_host_that_closes_before_its_welcome_is_a_failed_connect_not_an_opponent_who_left()
+    {
+        using var w = new TwoWorlds();
+        var (raw, _) = RawHost(w);
+        raw.Shutdown();
+        w.Step();
+        Assert.Equal([$"disconnected {NetworkManager.UnassignedClientId} ConnectionFailed"], w.GuestEvents);
+    }
+
     /// <summary>A client that is only a transport: it gets the welcome and then sends what the test writes.</summary>
     private static (InMemoryTransport, TransportRecorder) ConnectRaw(TwoWorlds w)
     {
