@@ -45,7 +45,12 @@ public ref struct NetReader
         return true;
     }
 
-    public byte ReadByte() => Take(1, out var s) ? s[0] : (byte)0;
+    public byte ReadByte()
+    {
+        if (!Failed && (uint)_pos < (uint)_data.Length) return _data[_pos++];
+        Failed = true;
+        return 0;
+    }
 
     /// <summary>Only 0 and 1 are booleans; any other byte fails the read.</summary>
     public bool ReadBool()
@@ -60,8 +65,12 @@ public ref struct NetReader
         ulong value = 0;
         for (var shift = 0; shift < 64; shift += 7)
         {
-            if (!Take(1, out var s)) return 0;
-            var b = s[0];
+            if (Failed || (uint)_pos >= (uint)_data.Length)
+            {
+                Failed = true;
+                return 0;
+            }
+            var b = _data[_pos++];
             // The tenth byte may carry only the top bit.
             if (shift == 63 && b > 1) break;
             value |= (ulong)(b & 0x7F) << shift;

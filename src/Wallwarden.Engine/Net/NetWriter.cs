@@ -36,18 +36,27 @@ public sealed class NetWriter
         return span;
     }
 
-    public void WriteByte(byte value) => Reserve(1)[0] = value;
+    public void WriteByte(byte value)
+    {
+        if (_length < _buffer.Length) _buffer[_length++] = value;
+        else Reserve(1)[0] = value;
+    }
 
     public void WriteBool(bool value) => WriteByte(value ? (byte)1 : (byte)0);
 
     public void WriteVarUInt(ulong value)
     {
+        // Ten bytes hold any value: make room once, then write without checks.
+        if (_length + 10 > _buffer.Length) Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + 10));
+        var buffer = _buffer;
+        var n = _length;
         while (value >= 0x80)
         {
-            WriteByte((byte)(value | 0x80));
+            buffer[n++] = (byte)(value | 0x80);
             value >>= 7;
         }
-        WriteByte((byte)value);
+        buffer[n++] = (byte)value;
+        _length = n;
     }
 
     public void WriteVarInt(long value) => WriteVarUInt((ulong)((value << 1) ^ (value >> 63)));

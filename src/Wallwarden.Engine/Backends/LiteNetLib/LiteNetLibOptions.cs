@@ -17,6 +17,12 @@ public sealed record LiteNetLibOptions
     /// </summary>
     public int UpdateTimeMs { get; init; } = 1;
 
+    /// <summary>
+    /// Wake the library's sender at every flush (once per step), so a message leaves at once
+    /// instead of at the next tick; false leaves all sending to the tick.
+    /// </summary>
+    public bool SendOnFlush { get; init; } = true;
+
     /// <summary>Milliseconds of silence after which a connection counts as lost.</summary>
     public int DisconnectTimeoutMs { get; init; } = 5000;
 

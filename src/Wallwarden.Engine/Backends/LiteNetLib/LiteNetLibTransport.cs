@@ -168,7 +168,10 @@ public sealed class LiteNetLibTransport : INetTransport, ILiteNetEventListener
         }
     }
 
-    public void Flush() => _manager?.TriggerUpdate();
+    public void Flush()
+    {
+        if (_options.SendOnFlush) _manager?.TriggerUpdate();
+    }
 
     public void Shutdown()
     {
