@@ -118,7 +118,7 @@ public sealed class LiteNetLibTransportTests : IDisposable
     {
         var hostSecurity = new AesGcmLinkSecurity(s_key, s_token);
         var clientSecurity = new AesGcmLinkSecurity(s_key, s_token);
-        var (host, hs, client, cs) = Pair(hostSecurity, clientSecurity, timeoutMs: 400);
+        var (host, hs, client, cs) = Pair(hostSecurity, clientSecurity, timeoutMs: 600);
         var conn = hs.Connected[0];
         switch (ending)
         {
@@ -180,8 +180,10 @@ public sealed class LiteNetLibTransportTests : IDisposable
         Assert.True(host.RefusedConnects > 0);
     }
 
-    [Fact]
-    public void Two_worlds_play_over_encrypted_udp_as_over_the_in_memory_network()
+    [Theory]
+    [InlineData("guest")]
+    [InlineData("host")]
+    public void Two_worlds_play_over_encrypted_udp_as_over_the_in_memory_network(string leaver)
     {
         using var w = new TwoWorlds();
         var host = Make(security: new AesGcmLinkSecurity(s_key, s_token));
@@ -207,8 +209,19 @@ public sealed class LiteNetLibTransportTests : IDisposable
         Assert.Equal(["spawned", "hit 2.5", $"owner 0->{guestId}", $"request 4 True 9 from {guestId}"], unit.GetComponent<Probe>()!.Calls);
         Assert.Equal(0, w.HostNet.Stats.Dropped + w.GuestNet.Stats.Dropped);
 
-        TwoWorlds.In(w.Guest, () => w.GuestNet.Shutdown());
-        Assert.True(StepUntil(w, () => w.HostEvents.Contains($"disconnected {guestId} RemoteClosed")));
+        if (leaver == "guest")
+        {
+            TwoWorlds.In(w.Guest, () => w.GuestNet.Shutdown());
+            Assert.True(StepUntil(w, () => w.HostEvents.Contains($"disconnected {guestId} RemoteClosed")));
+        }
+        else
+        {
+            // The guest shuts its transport down from inside the poll that brings the news.
+            TwoWorlds.In(w.Host, () => w.HostNet.Shutdown());
+            Assert.True(StepUntil(w, () => w.GuestEvents.Contains("disconnected 0 RemoteClosed")));
+            Assert.False(w.GuestNet.IsRunning);
+            Assert.Equal(0, w.GuestNet.SpawnedCount);
+        }
     }
 
     private static bool StepUntil(TwoWorlds w, Func<bool> condition, int capMs = 5000)

@@ -21,6 +21,8 @@ public sealed class LiteNetLibTransport : INetTransport, ILiteNetEventListener
     private readonly Dictionary<ulong, LiteNetPeer> _peers = [];
     private LiteNetManager? _manager;
     private LiteNetPeer? _connecting;
+    private LiteNetManager? _stopAfterPoll;
+    private bool _polling;
     private INetTransportListener? _listener;
     private bool _isHost;
     private ulong _nextConnection;
@@ -156,15 +158,23 @@ public sealed class LiteNetLibTransport : INetTransport, ILiteNetEventListener
 
     public void Poll(INetTransportListener listener)
     {
-        if (_manager is null) return;
+        var m = _manager;
+        if (m is null) return;
         _listener = listener;
+        _polling = true;
         try
         {
-            _manager.PollEvents();
+            m.PollEvents();
         }
         finally
         {
+            _polling = false;
             _listener = null;
+            if (_stopAfterPoll is { } stop)
+            {
+                _stopAfterPoll = null;
+                stop.Stop(sendDisconnectMessages: true);
+            }
         }
     }
 
@@ -181,7 +191,9 @@ public sealed class LiteNetLibTransport : INetTransport, ILiteNetEventListener
         _listener = null;
         _connecting = null;
         _peers.Clear();
-        m.Stop(sendDisconnectMessages: true);
+        // A listener may shut down from inside an event: the library stops once its poll has returned.
+        if (_polling) _stopAfterPoll = m;
+        else m.Stop(sendDisconnectMessages: true);
     }
 
     public void Dispose() => Shutdown();
