@@ -54,10 +54,7 @@ public sealed class HostilePeerTests
     public void A_bad_message_is_dropped_and_counted_and_the_next_one_in_the_packet_still_runs(string what, byte[] bad, string counter)
     {
         using var w = new TwoWorlds();
-        In(w.Host, () => w.HostNet.StartHost());
-        var unit = w.SpawnUnit();
-        Assert.Equal(HostsUnit, unit.NetworkObjectId);
-        var (raw, recorder) = ConnectRaw(w);
+        var (raw, unit) = HostWithRawGuest(w);
         var mine = ProbeOf(w.HostNet, Mine);
         Assert.Equal(w.HostNet.ConnectedClientIds[1], mine.OwnerClientId);
 
@@ -75,9 +72,7 @@ public sealed class HostilePeerTests
     public void A_length_that_runs_past_the_packet_drops_the_rest_of_it()
     {
         using var w = new TwoWorlds();
-        In(w.Host, () => w.HostNet.StartHost());
-        w.SpawnUnit();
-        var (raw, _) = ConnectRaw(w);
+        var (raw, _) = HostWithRawGuest(w);
         raw.Send(INetTransport.ServerConnection, NetChannel.ReliableOrdered, [.. Request(Mine, s_goodArgs), ServerCall, 90, 0x82, 0x02, 0]);
         raw.Send(INetTransport.ServerConnection, NetChannel.ReliableOrdered, [ServerCall, 0x80]);
         w.Step();
@@ -90,9 +85,7 @@ public sealed class HostilePeerTests
     public void A_reliable_call_sent_on_the_unreliable_channel_is_refused()
     {
         using var w = new TwoWorlds();
-        In(w.Host, () => w.HostNet.StartHost());
-        w.SpawnUnit();
-        var (raw, _) = ConnectRaw(w);
+        var (raw, _) = HostWithRawGuest(w);
         raw.Send(INetTransport.ServerConnection, NetChannel.Unreliable, Request(Mine, s_goodArgs));
         w.Step();
         Assert.Equal(1, w.HostNet.Stats.WrongDirection);
@@ -159,9 +152,15 @@ public sealed class HostilePeerTests
         Assert.Equal([$"disconnected {NetworkManager.UnassignedClientId} ConnectionFailed"], w.GuestEvents);
     }
 
-    /// <summary>A client that is only a transport: it gets the welcome and then sends what the test writes.</summary>
-    private static (InMemoryTransport, TransportRecorder) ConnectRaw(TwoWorlds w)
+    /// <summary>
+    /// A host with a unit, and a client that is only a transport: it gets the welcome and
+    /// then sends what the test writes.
+    /// </summary>
+    private static (InMemoryTransport, NetworkObject Unit) HostWithRawGuest(TwoWorlds w)
     {
+        In(w.Host, () => w.HostNet.StartHost());
+        var unit = w.SpawnUnit();
+        Assert.Equal(HostsUnit, unit.NetworkObjectId);
         var raw = new InMemoryTransport(w.Network, "match");
         var recorder = new TransportRecorder();
         Assert.True(raw.StartClient());
@@ -170,7 +169,7 @@ public sealed class HostilePeerTests
         Assert.Equal([INetTransport.ServerConnection], recorder.Connected);
         Assert.Equal(NetworkManager.HostClientId, w.HostNet.ConnectedClientIds[0]);
         Assert.Equal(2, w.HostNet.ConnectedClientIds.Count);
-        return (raw, recorder);
+        return (raw, unit);
     }
 
     /// <summary>A host that is only a transport, with the guest's manager connected to it.</summary>
