@@ -95,6 +95,7 @@ public sealed class LiteNetLibTransportTests : IDisposable
         for (var i = 0; i < 50; i++) host.Send(conn, NetChannel.Unreliable, [(byte)i, 1, 2, 3]);
         host.Send(conn, NetChannel.Unreliable, new byte[4000]);
         host.Flush();
+        Assert.Equal(1, host.OversizedDropped);
         Assert.True(PollUntil(() => cs.Received.Count >= 45, host, hs, client, cs, capMs: 2000), $"{cs.Received.Count} of 50 arrived on loopback");
         Assert.All(cs.Received, r =>
         {
@@ -208,6 +209,15 @@ public sealed class LiteNetLibTransportTests : IDisposable
         Assert.Equal(["spawned", "hit 2.5", $"owner 0->{guestId}"], copy.Calls);
         Assert.Equal(["spawned", "hit 2.5", $"owner 0->{guestId}", $"request 4 True 9 from {guestId}"], unit.GetComponent<Probe>()!.Calls);
         Assert.Equal(0, w.HostNet.Stats.Dropped + w.GuestNet.Stats.Dropped);
+
+        // One step's worth of unit states fills several sealed datagrams; each must fit the library's.
+        TwoWorlds.In(w.Host, () =>
+        {
+            for (var i = 0; i < 300; i++) unit.GetComponent<Probe>()!.State.Send((Half)i, (Half)1);
+        });
+        Assert.True(StepUntil(w, () => copy.Calls.Count(c => c.StartsWith("state", StringComparison.Ordinal)) >= 290, capMs: 2000),
+            $"{copy.Calls.Count(c => c.StartsWith("state", StringComparison.Ordinal))} of 300 states arrived on loopback");
+        Assert.True(w.HostNet.Stats.PacketsSent > 3);
 
         if (leaver == "guest")
         {

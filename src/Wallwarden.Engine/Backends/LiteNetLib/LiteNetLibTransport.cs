@@ -39,6 +39,9 @@ public sealed class LiteNetLibTransport : INetTransport, ILiteNetEventListener
     /// <summary>Datagrams that failed to open with the link security and were dropped.</summary>
     public long RejectedDatagrams => _layer?.Rejected ?? 0;
 
+    /// <summary>Unreliable packets larger than one datagram, dropped unsent.</summary>
+    public int OversizedDropped { get; private set; }
+
     /// <summary>Connect requests refused (too many clients, a bad connect payload, or a client being asked).</summary>
     public int RefusedConnects { get; private set; }
 
@@ -52,8 +55,9 @@ public sealed class LiteNetLibTransport : INetTransport, ILiteNetEventListener
         }
     }
 
-    // The library's first packet size before any path probing: batches stay within one datagram.
-    public int MaxPacketSize(NetChannel channel) => 500 - 8 - (_options.Security?.Overhead ?? 0);
+    // Within the library's starting datagram size (1,024 bytes) less its largest header and
+    // the sealing: a batch is one datagram, and a larger reliable message is split by the library.
+    public int MaxPacketSize(NetChannel channel) => 1024 - 10 - (_options.Security?.Overhead ?? 0);
 
     public bool StartHost()
     {
@@ -140,7 +144,11 @@ public sealed class LiteNetLibTransport : INetTransport, ILiteNetEventListener
         if (channel == NetChannel.Unreliable)
         {
             // The library throws on an unreliable packet past one datagram; the manager keeps within it.
-            if (packet.Length > peer.GetMaxSinglePacketSize(DeliveryMethod.Unreliable)) return;
+            if (packet.Length > peer.GetMaxSinglePacketSize(DeliveryMethod.Unreliable))
+            {
+                if (++OversizedDropped == 1) Log.Error($"Network: an unreliable packet of {packet.Length} bytes does not fit a datagram to {peer}; such packets are dropped.");
+                return;
+            }
             peer.Send(packet, DeliveryMethod.Unreliable);
         }
         else
