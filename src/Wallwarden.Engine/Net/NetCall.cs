@@ -12,6 +12,7 @@ public sealed class NetCall : RemoteCall
         _handler = handler;
     }
 
+    /// <summary>Sends the call (see <see cref="NetworkBehaviour"/> for where it runs); a call that cannot go out is counted in <see cref="NetStats.NotSent"/>.</summary>
     public void Send()
     {
         var route = BeginSend(out _);
@@ -43,6 +44,8 @@ public sealed class NetCall<T1> : RemoteCall
         _handler = handler;
     }
 
+    /// <summary>Sends the call (see <see cref="NetworkBehaviour"/> for where it runs); a call that cannot go out is counted in <see cref="NetStats.NotSent"/>.</summary>
+    /// <exception cref="ArgumentException">A string argument is longer than <see cref="NetWriter.MaxStringBytes"/> bytes.</exception>
     public void Send(T1 a1)
     {
         var route = BeginSend(out var w);
@@ -77,6 +80,8 @@ public sealed class NetCall<T1, T2> : RemoteCall
         _handler = handler;
     }
 
+    /// <summary>Sends the call (see <see cref="NetworkBehaviour"/> for where it runs); a call that cannot go out is counted in <see cref="NetStats.NotSent"/>.</summary>
+    /// <exception cref="ArgumentException">A string argument is longer than <see cref="NetWriter.MaxStringBytes"/> bytes.</exception>
     public void Send(T1 a1, T2 a2)
     {
         var route = BeginSend(out var w);
@@ -114,6 +119,8 @@ public sealed class NetCall<T1, T2, T3> : RemoteCall
         _handler = handler;
     }
 
+    /// <summary>Sends the call (see <see cref="NetworkBehaviour"/> for where it runs); a call that cannot go out is counted in <see cref="NetStats.NotSent"/>.</summary>
+    /// <exception cref="ArgumentException">A string argument is longer than <see cref="NetWriter.MaxStringBytes"/> bytes.</exception>
     public void Send(T1 a1, T2 a2, T3 a3)
     {
         var route = BeginSend(out var w);
@@ -154,6 +161,8 @@ public sealed class NetCall<T1, T2, T3, T4> : RemoteCall
         _handler = handler;
     }
 
+    /// <summary>Sends the call (see <see cref="NetworkBehaviour"/> for where it runs); a call that cannot go out is counted in <see cref="NetStats.NotSent"/>.</summary>
+    /// <exception cref="ArgumentException">A string argument is longer than <see cref="NetWriter.MaxStringBytes"/> bytes.</exception>
     public void Send(T1 a1, T2 a2, T3 a3, T4 a4)
     {
         var route = BeginSend(out var w);

@@ -7,7 +7,9 @@ namespace Wallwarden.Engine.Net;
 /// Declare calls in the constructor, so every peer numbers them alike whether or not the
 /// object is active: <c>_hit = ClientCall&lt;float&gt;(OnHit);</c>, then <c>_hit.Send(3f)</c>.
 /// A server call runs on the host and only for the owner of the object; a client call is
-/// sent by the host and runs on every peer, the host included.
+/// sent by the host and runs on every peer, the host included. Declaring a call with an
+/// argument type the wire cannot carry (see <see cref="NetCodec{T}.IsSupported"/>) throws
+/// <see cref="NotSupportedException"/>.
 /// </summary>
 public abstract class NetworkBehaviour : Component
 {
