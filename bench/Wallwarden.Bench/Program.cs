@@ -43,5 +43,6 @@ public static partial class Benchmarks
         new("battle", BattleBench.Run),
         new("wave100", WaveBench.Run),
         new("startup", StartupBench.Run),
+        new("net", NetBench.Run),
     ];
 }
