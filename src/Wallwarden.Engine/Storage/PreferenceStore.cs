@@ -108,18 +108,7 @@ public sealed class PreferenceStore
         return ms.ToArray();
     }
 
-    internal static void WriteAtomically(string path, byte[] bytes)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        if (File.Exists(path)) File.Replace(tmp, path, path + ".bak", ignoreMetadataErrors: true);
-        else File.Move(tmp, path);
-    }
+    internal static void WriteAtomically(string path, byte[] bytes) => AtomicFile.Write(path, bytes);
 
     private void Load()
     {
