@@ -71,6 +71,34 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("   at ", log);
     }
 
+    [Fact]
+    public void A_full_disk_never_crashes_the_game_the_save_stays_as_it_was_and_is_written_when_space_returns()
+    {
+        // /dev/full is a Linux device: every write to it fails as a full disk does.
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(_dir);
+        var prefs = Path.Combine(_dir, "prefs.json");
+        File.WriteAllText(prefs, "{ \"saved\": 0 }");
+        File.CreateSymbolicLink(Path.Combine(_dir, "wallwarden.log"), "/dev/full");
+        var before = File.ReadAllBytes(prefs);
+        var unchanged = true;
+
+        var code = GameRunner.Run(new GameOptions { Headless = true, Frames = 60, DataDir = _dir }, host =>
+            host.RegisterScene(0, "Busy", () => new GameObject("wallet").AddComponent<SaveEveryFrame>().FullUntil = () =>
+            {
+                unchanged &= before.AsSpan().SequenceEqual(File.ReadAllBytes(prefs));
+                // The disk stays full until frame 40: every try finds the temporary file's place full again.
+                var tmp = prefs + ".tmp";
+                if (Time.FrameCount >= 40) File.Delete(tmp);
+                else if (!File.Exists(tmp)) File.CreateSymbolicLink(tmp, "/dev/full");
+                return Time.FrameCount < 40;
+            }));
+
+        Assert.Equal(0, code);
+        Assert.True(unchanged);
+        Assert.Equal("{\n  \"saved\": 60\n}", File.ReadAllText(prefs));
+    }
+
     private static (int Code, string Output, string Errors) RunMain(params string[] args)
     {
         var (oldOut, oldErr) = (Console.Out, Console.Error);
@@ -94,6 +122,17 @@ public sealed class HeadlessRunTests : IDisposable
         protected override void Update()
         {
             if (Time.FrameCount == 20) Application.Quit();
+        }
+    }
+
+    private sealed class SaveEveryFrame : Component
+    {
+        public Func<bool> FullUntil = static () => false;
+
+        protected override void Update()
+        {
+            FullUntil();
+            Prefs.SetInt("saved", Time.FrameCount);
         }
     }
 

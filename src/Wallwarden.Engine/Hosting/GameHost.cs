@@ -118,7 +118,7 @@ public sealed class GameHost : IDisposable
         World.RunUpdates(late: true);
         World.EndFrame();
         World.RunStarts();
-        Prefs.Store.Save();
+        Prefs.Store.SaveWhenDue();
     }
 
     public void Steps(int frames)
