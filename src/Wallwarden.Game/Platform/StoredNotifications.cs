@@ -17,6 +17,9 @@ public sealed class StoredNotifications : ILocalNotifications
 {
     public const string FileName = "notifications.json";
 
+    /// <summary>Distinct reminders shown at one delivery; what else came due is told in one log line.</summary>
+    public const int MaxShownAtOnce = 3;
+
     /// <summary>The largest schedule file read: the game keeps a few entries, so a larger file is damage.</summary>
     public const long MaxFileBytes = 1024 * 1024;
 
@@ -94,7 +97,12 @@ public sealed class StoredNotifications : ILocalNotifications
         book.Pending.RemoveAll(n => n.FireAtMinutes <= nowMinutes);
         // Dropped from the schedule before it is shown: a crash while showing never shows it twice.
         if (!Write(book)) _shownUnsaved.UnionWith(due);
-        foreach (var n in due) _show(n);
+        // A pile of reminders (a schedule that grew while no game ran) is shown as a few, not one by one.
+        var seen = new HashSet<(string, string, string)>();
+        foreach (var n in due)
+            if (seen.Add((n.Channel, n.Title, n.Text)) && seen.Count <= MaxShownAtOnce) _show(n);
+        if (due.Count > Math.Min(seen.Count, MaxShownAtOnce))
+            Log.Info($"{due.Count} reminders were due at once; {Math.Min(seen.Count, MaxShownAtOnce)} shown, the others were repeats or past the first {MaxShownAtOnce}.");
     }
 
     private string? FilePath => _folder() is { Length: > 0 } dir ? Path.Combine(dir, FileName) : null;
