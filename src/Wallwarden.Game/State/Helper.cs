@@ -17,9 +17,6 @@ public static class Helper
 
     private static readonly byte[] s_zeroIv = new byte[16];
 
-    // Bytes that are not UTF-8 are damage, not text to be patched with U+FFFD.
-    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     // The check has a key of its own, derived from the save key: one key is never used for two jobs.
     private static readonly byte[] s_checkKey = HKDF.DeriveKey(HashAlgorithmName.SHA256, Encoding.UTF8.GetBytes(key), 32, info: "Wallwarden save check"u8.ToArray());
 
@@ -92,7 +89,9 @@ public static class Helper
         using var aes = CreateCipher(key);
         ReadOnlySpan<byte> plain = aes.DecryptCbc(cipher, s_zeroIv, PaddingMode.PKCS7);
         if (plain.StartsWith(Encoding.UTF8.Preamble)) plain = plain[Encoding.UTF8.Preamble.Length..];
-        return s_strictUtf8.GetString(plain);
+        // Bytes that are not UTF-8 are damage, not text to be patched with U+FFFD (checked first: a throwing decoder is slower).
+        if (!System.Text.Unicode.Utf8.IsValid(plain)) throw new DecoderFallbackException("the decrypted bytes are not UTF-8");
+        return Encoding.UTF8.GetString(plain);
     }
 
     private static Aes CreateCipher(string key)

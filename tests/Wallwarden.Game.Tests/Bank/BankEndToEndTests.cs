@@ -149,7 +149,8 @@ public sealed class BankEndToEndTests : IDisposable
         Assert.Equal(settle, Helper.Deserialize<SaveData>(stored).lastTime);
 
         _server.FailFirst = 0;
-        _server.Now = BankHost.Served.AddMinutes(60);
+        // Half a minute over, so the seconds each run stepped before its answer cannot tip the whole minutes either way.
+        _server.Now = BankHost.Served.AddMinutes(60.5);
         StartGame(local + 60);
         WaitForWorldTime();
         _host!.Steps(2);
