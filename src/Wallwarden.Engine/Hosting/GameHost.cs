@@ -120,7 +120,7 @@ public sealed class GameHost : IDisposable
         World.EndFrame();
         World.RunStarts();
         World.Network.Flush();
-        Prefs.Store.Save();
+        Prefs.Store.SaveWhenDue();
     }
 
     public void Steps(int frames)
