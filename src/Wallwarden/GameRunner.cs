@@ -25,8 +25,8 @@ internal static class GameRunner
         IRenderBackend? renderer = options.Headless ? null : new RaylibRenderer();
         IAudioBackend? audio = options.Headless ? null : new RaylibAudio();
         IWindowBackend? window = options.Headless ? null : new RaylibWindow();
-        using var host = new GameHost(new HostOptions { DataDir = dataDir, Seed = seed }, renderer, audio, window);
-        using var guards = new ProcessGuards();
+        using var host = new GameHost(new HostOptions { DataDir = dataDir, Seed = seed, TakesStrayLog = true }, renderer, audio, window);
+        using var guards = new ProcessGuards(host);
         Log.Info($"Wallwarden: {(options.Headless ? "headless" : "window")}, seed {seed}{(options.Seed is null ? " (from the clock)" : "")}, data folder {dataDir}.");
         try
         {
@@ -63,7 +63,7 @@ internal static class GameRunner
     {
         if (options.ScreenshotPath is not null)
             Console.WriteLine($"Headless run: no screenshot is taken ({options.ScreenshotPath} is not written).");
-        for (var frame = 0; (options.Frames is not { } limit || frame < limit) && !Application.QuitRequested; frame++)
+        for (var frame = 0; (options.Frames is not { } limit || frame < limit) && !host.QuitRequested; frame++)
         {
             host.Step();
             host.Render();

@@ -3,16 +3,15 @@ using System.Globalization;
 namespace Wallwarden.Engine.Diagnostics;
 
 /// <summary>
-/// The developer log: plain lines to stderr and to the log file in the data folder. Never
-/// shown to players.
+/// The developer log: plain lines to stderr and to the log of the world current on the
+/// writing thread (its file in the data folder). Never shown to players.
 /// </summary>
 public static class Log
 {
     private static readonly Lock s_lock = new();
-    private static StreamWriter? s_file;
-    private static readonly Queue<string> s_recent = new();
+    private static WorldLog? s_stray;
 
-    /// <summary>Raised for every line, on the thread that wrote it (tests listen here).</summary>
+    /// <summary>Raised for every line of every world in the process, on the thread that wrote it; a test listens on its own world's log instead.</summary>
     public static event Action<LogLevel, string>? Written;
 
     /// <summary>Also write to stderr (on by default; tests may turn it off to stay quiet).</summary>
@@ -28,39 +27,33 @@ public static class Log
 
     public static void Exception(Exception e, string where) => Write(LogLevel.Error, $"{where}: {e}");
 
-    /// <summary>The last lines written (at most 200), oldest first.</summary>
-    public static string[] Recent()
-    {
-        lock (s_lock) return [.. s_recent];
-    }
+    /// <summary>The last lines of the current world (at most 200), oldest first.</summary>
+    public static string[] Recent() => Core.World.Current.Journal.Recent();
 
-    /// <summary>Opens (appends to) the log file; the previous run's file is kept as .old.</summary>
-    public static void OpenFile(string path)
+    /// <summary>Opens (appends to) the current world's log file; the previous run's file is kept as .old.</summary>
+    public static void OpenFile(string path) => Core.World.Current.Journal.OpenFile(path);
+
+    public static void CloseFile() => Core.World.Current.Journal.CloseFile();
+
+    /// <summary>
+    /// The world log that also takes lines written where no world is current (other threads:
+    /// a crash, a signal); the executable's host sets it, null drops them after stderr.
+    /// </summary>
+    public static void TakeStrayLines(WorldLog? log) => Volatile.Write(ref s_stray, log);
+
+    internal static StreamWriter? OpenWriter(string path)
     {
-        lock (s_lock)
+        try
         {
-            s_file?.Dispose();
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                if (File.Exists(path) && new FileInfo(path).Length > 512 * 1024)
-                    File.Move(path, path + ".old", overwrite: true);
-                s_file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                s_file = null;
-                Console.Error.WriteLine($"[log] cannot open log file {path}: {e.Message}");
-            }
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (File.Exists(path) && new FileInfo(path).Length > 512 * 1024)
+                File.Move(path, path + ".old", overwrite: true);
+            return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
         }
-    }
-
-    public static void CloseFile()
-    {
-        lock (s_lock)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            s_file?.Dispose();
-            s_file = null;
+            Console.Error.WriteLine($"[log] cannot open log file {path}: {e.Message}");
+            return null;
         }
     }
 
@@ -70,11 +63,9 @@ public static class Log
         var line = $"{DateTime.UtcNow.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {tag} {message}";
         lock (s_lock)
         {
-            s_recent.Enqueue(line);
-            if (s_recent.Count > 200) s_recent.Dequeue();
             if (ToConsole && level >= MinimumConsoleLevel) Console.Error.WriteLine(line);
-            s_file?.WriteLine(line);
         }
+        (Core.World.CurrentOrNull?.Journal ?? Volatile.Read(ref s_stray))?.Append(level, message, line);
         Written?.Invoke(level, message);
     }
 }

@@ -19,10 +19,14 @@ public sealed class BankGUI : Component
 {
     public const string AvailableParameter = "isAvailable";
 
-    public static BankGUI? Instance { get; private set; }
+    private static readonly WorldLocal<BankGUI?> s_instance = new();
+
+    public static BankGUI? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     /// <summary>The bank has been collected during this run.</summary>
-    public static bool isColect;
+    private static readonly WorldLocal<bool> s_isColect = new();
+
+    public static bool isColect { get => s_isColect.Value; set => s_isColect.Value = value; }
 
     public GameObject? panel;
 

@@ -28,7 +28,9 @@ public sealed class EnemySpawn : Component
     /// <summary>Time left on the wave timer.</summary>
     public float curtime;
 
-    public static EnemySpawn? Instance { get; private set; }
+    private static readonly WorldLocal<EnemySpawn?> s_instance = new();
+
+    public static EnemySpawn? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     private Routine? _spawning;
 

@@ -32,7 +32,9 @@ public sealed class MPManager : Component
     public float speedInc = 2;
     public int maxMPInc = 50;
     public int maxMP;
-    public static MPManager? instance;
+    private static readonly WorldLocal<MPManager?> s_instance = new();
+
+    public static MPManager? instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     // The steps in use: the configured ones scaled by the skills at each reset.
     private float _speedStep;

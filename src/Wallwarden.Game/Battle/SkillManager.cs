@@ -26,7 +26,9 @@ public sealed class SkillManager : Component
     /// <summary>The selected skill; the scene sets the first one.</summary>
     public SkillBtn? skillBtn;
 
-    public static SkillManager? Instance { get; private set; }
+    private static readonly WorldLocal<SkillManager?> s_instance = new();
+
+    public static SkillManager? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     private SaveSerial? _store;
     private bool _started;

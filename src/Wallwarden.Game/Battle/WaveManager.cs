@@ -21,7 +21,9 @@ public sealed class WaveManager : Component
     /// <summary>The ten markers; the one child of each is its filled mark.</summary>
     public GameObject[] tenPoints = [];
 
-    public static WaveManager? instance;
+    private static readonly WorldLocal<WaveManager?> s_instance = new();
+
+    public static WaveManager? instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     private GameManager? _game;
     private bool _started;

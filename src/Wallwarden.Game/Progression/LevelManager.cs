@@ -25,8 +25,10 @@ public sealed class LevelManager : Component
 
     public int level;
 
+    private static readonly WorldLocal<LevelManager?> s_instance = new();
+
     /// <summary>The latest level manager created.</summary>
-    public static LevelManager? Instance { get; private set; }
+    public static LevelManager? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     private SaveSerial? _store;
     private bool _started;

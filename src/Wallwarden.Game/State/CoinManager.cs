@@ -13,7 +13,9 @@ namespace Wallwarden.Game.State;
 /// </summary>
 public sealed class CoinManager : Component
 {
-    public static CoinManager? Instance { get; private set; }
+    private static readonly WorldLocal<CoinManager?> s_instance = new();
+
+    public static CoinManager? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     public Text? coinTxt;
     public Text? gemTxt;

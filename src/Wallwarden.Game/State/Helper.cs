@@ -1,3 +1,4 @@
+using Wallwarden.Engine.Core;
 using System.Security.Cryptography;
 using System.Text;
 using System.Xml;
@@ -12,8 +13,8 @@ namespace Wallwarden.Game.State;
 /// </summary>
 public static class Helper
 {
-    /// <summary>The cipher key, read once from the settings; its UTF-8 bytes are the 256-bit AES key.</summary>
-    internal static readonly string key = GameSettings.Current.SaveKey;
+    /// <summary>The cipher key of the current world's settings; its UTF-8 bytes are the 256-bit AES key.</summary>
+    internal static string key => GameSettings.Current.SaveKey;
 
     private static readonly byte[] s_zeroIv = new byte[16];
 

@@ -144,7 +144,7 @@ public sealed class UIManagerTests : IDisposable
     {
         _m.Manager.ActivePanel(2);
         var tabs = new List<int>();
-        UIManager.ShopOpener = tabs.Add;
+        _m.Manager.ShopOpener = tabs.Add;
         _m.Settings.Open();
 
         _m.Manager.ActivePanel(1);

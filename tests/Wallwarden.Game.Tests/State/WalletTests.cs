@@ -87,7 +87,7 @@ public sealed class WalletTests : IDisposable
         Assert.Equal("579", _coins.Value);
         Assert.Equal(455, Stored().coin);
         _host.Shutdown();
-        Assert.Equal(579, Stored().coin);
+        using (_host.Enter()) Assert.Equal(579, Stored().coin);
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.True(File.Exists(shot), "no screenshot written\n" + log);
         var (width, height, pixels) = Png.Decode(File.ReadAllBytes(shot));
         Assert.Equal((640, 360), (width, height));
-        Assert.True(pixels.Distinct().Skip(1).Any(), $"the frame is one flat colour (#{pixels[0] & 0xFFFFFF:x6}): the scene drew nothing");
+        Assert.True(pixels.Distinct().Skip(1).Any(), $"the frame is one flat colour (#{pixels[0].R:x2}{pixels[0].G:x2}{pixels[0].B:x2}): the scene drew nothing");
         Assert.Contains("first frame after", log);
         Assert.Contains("Shut down.", File.ReadAllText(Path.Combine(_dir, "wallwarden.log")));
     }
