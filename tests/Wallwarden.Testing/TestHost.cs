@@ -28,7 +28,7 @@ public sealed class TestHost : IDisposable
             OwnsDataDir = true;
         }
         DataDir = dataDir;
-        Host = new GameHost(new HostOptions { DataDir = dataDir, Seed = seed, StrictErrors = strict, LogToFile = dataDir is not null });
+        Host = new GameHost(new HostOptions { DataDir = dataDir, Seed = seed, StrictErrors = strict, LogToFile = dataDir is not null, CompactAfterStart = false });
         Host.World.Journal.Written += OnLog;
         setUp?.Invoke();
     }

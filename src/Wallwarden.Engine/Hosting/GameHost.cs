@@ -27,6 +27,9 @@ public sealed record HostOptions
 
     /// <summary>This host's log also takes lines written where no world is current (other threads): the executable's one host.</summary>
     public bool TakesStrayLog { get; init; }
+
+    /// <summary>Hand the start-up scratch back with a full collection once the first scene is built; a process running many hosts side by side (tests) turns it off, as it stops every thread.</summary>
+    public bool CompactAfterStart { get; init; } = true;
 }
 
 /// <summary>
@@ -109,7 +112,7 @@ public sealed class GameHost : IDisposable
     {
         using (Enter()) World.LoadSceneNow(sceneIndex);
         // Building the first scene leaves synthesis and baking scratch behind; hand it back now, not in the middle of play.
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (Options.CompactAfterStart) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>Advances the game by one fixed frame.</summary>

@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace Wallwarden.Tests.Window;
 
 /// <summary>Runs the built game in a real window and checks the frame it wrote.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "wallwarden-window-" + Guid.NewGuid().ToString("N"));
@@ -20,6 +21,10 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         var shot = Path.Combine(_dir, "frame.png");
 
         var (code, log) = RunGame("--frames", "120", "--screenshot", shot, "--data-dir", _dir);
+        // A busy shared X server now and then refuses the window's own connection after the game's probe got one, and
+        // the windowing library then crashes in its start-up; that is the display, not the game, so it gets one more go.
+        if (code != 0 && log.Contains("X11: Failed to open display", StringComparison.Ordinal))
+            (code, log) = RunGame("--frames", "120", "--screenshot", shot, "--data-dir", _dir);
 
         Assert.True(code == 0, $"exit code {code}\n{log}");
         Assert.True(File.Exists(shot), "no screenshot written\n" + log);
