@@ -20,7 +20,9 @@ internal static class GameRunner
     {
         var dataDir = options.DataDir ?? DataFolder.Default();
         // Outside the game rules, the clock is a fine seed; it is logged so a run can be replayed.
+#pragma warning disable RS0030 // The seed is picked before any world (and its clock) exists.
         var seed = options.Seed ?? (int)(DateTime.UtcNow.Ticks & int.MaxValue);
+#pragma warning restore RS0030
 
         IRenderBackend? renderer = options.Headless ? null : new RaylibRenderer();
         IAudioBackend? audio = options.Headless ? null : new RaylibAudio();

@@ -52,7 +52,9 @@ public static class Log
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+#pragma warning disable RS0030 // The log itself: with no file, stderr is where the line can still go.
             Console.Error.WriteLine($"[log] cannot open log file {path}: {e.Message}");
+#pragma warning restore RS0030
             return null;
         }
     }
@@ -60,11 +62,13 @@ public static class Log
     private static void Write(LogLevel level, string message)
     {
         var tag = level switch { LogLevel.Error => "ERROR", LogLevel.Warning => "WARN", _ => "INFO" };
+#pragma warning disable RS0030 // The log itself: lines carry the wall-clock time and go to stderr.
         var line = $"{DateTime.UtcNow.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {tag} {message}";
         lock (s_lock)
         {
             if (ToConsole && level >= MinimumConsoleLevel) Console.Error.WriteLine(line);
         }
+#pragma warning restore RS0030
         (Core.World.CurrentOrNull?.Journal ?? Volatile.Read(ref s_stray))?.Append(level, message, line);
         Written?.Invoke(level, message);
     }

@@ -178,7 +178,9 @@ public static class RaylibWindowHost
     private static void LogFirstFrame()
     {
         using var self = Process.GetCurrentProcess();
+#pragma warning disable RS0030 // The process's start is a wall-clock time; only the wall clock measures the way from it to the first frame.
         var ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+#pragma warning restore RS0030
         Log.Info($"first frame after {ms:F0} ms");
     }
 }
