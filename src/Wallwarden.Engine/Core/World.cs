@@ -247,6 +247,8 @@ public sealed partial class World
         if (!c.Enabled || c.Live) return;
         c.Live = true;
         Guard(c, static x => x.OnEnable(), "OnEnable");
+        // Partners the start waited for are linked again (a first enable has none ready yet).
+        if (c.HasPartners) Guard(c, static x => x.LinkPartners(), "linking its partners");
         if (!c.Started && !c.StartQueued)
         {
             c.StartQueued = true;
@@ -259,6 +261,7 @@ public sealed partial class World
         if (!c.Live) return;
         c.Live = false;
         Guard(c, static x => x.OnDisable(), "OnDisable");
+        if (c.HasPartners) Guard(c, static x => x.UnlinkPartners(), "unlinking its partners");
     }
 
     private void Guard(Component c, Action<Component> call, string what)
