@@ -1,4 +1,5 @@
 using Wallwarden.Engine.Core;
+
 namespace Wallwarden.Game.Platform;
 
 /// <summary>The clock the current world reads; tests replace it with a fixed one.</summary>

@@ -1,4 +1,5 @@
 using Wallwarden.Engine.Core;
+
 namespace Wallwarden.Game.Platform;
 
 /// <summary>The game services the current world talks to; the executable (or a test) installs a real one.</summary>

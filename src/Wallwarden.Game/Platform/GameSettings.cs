@@ -1,6 +1,6 @@
-using Wallwarden.Engine.Core;
 using System.Globalization;
 using System.Text.Json;
+using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Diagnostics;
 using Wallwarden.Engine.Platform;
 

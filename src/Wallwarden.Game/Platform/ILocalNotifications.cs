@@ -1,4 +1,5 @@
 using Wallwarden.Engine.Core;
+
 namespace Wallwarden.Game.Platform;
 
 /// <summary>A notification waiting for its time: what it says and when, in local minutes since 0001-01-01.</summary>

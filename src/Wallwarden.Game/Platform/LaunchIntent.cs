@@ -1,4 +1,5 @@
 using Wallwarden.Engine.Core;
+
 namespace Wallwarden.Game.Platform;
 
 /// <summary>

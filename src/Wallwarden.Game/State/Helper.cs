@@ -1,4 +1,3 @@
-using Wallwarden.Engine.Core;
 using System.Security.Cryptography;
 using System.Text;
 using System.Xml;
