@@ -23,9 +23,13 @@ public sealed partial class World
 
     /// <summary>The world current on this thread.</summary>
     /// <exception cref="InvalidOperationException">No world is current on this thread.</exception>
-    public static World Current => t_current ?? throw new InvalidOperationException("No game world is current on this thread: create a GameHost, or enter one, first.");
+    public static World Current => t_current ?? NoWorld();
 
     public static bool HasCurrent => t_current is not null;
+
+    // Kept out of line, so the getter above stays small enough to inline into every view.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static World NoWorld() => throw new InvalidOperationException("No game world is current on this thread: create a GameHost, or enter one, first.");
 
     /// <summary>The world current on this thread, or null.</summary>
     public static World? CurrentOrNull => t_current;
@@ -91,6 +95,8 @@ public sealed partial class World
 
     internal object? GetLocal(int slot) => slot < _locals.Length ? _locals[slot] : null;
 
+    internal object?[] Locals => _locals;
+
     internal void SetLocal(int slot, object? value)
     {
         if (slot >= _locals.Length) Array.Resize(ref _locals, Math.Max(slot + 1, _locals.Length * 2));
@@ -141,9 +147,16 @@ public sealed class WorldLocal<T>
     /// <summary>The value in the given world.</summary>
     public T In(World world) => CellOf(world).Value;
 
+    // Read every frame by many components: the cell already made is found without a call.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private Cell CellOf(World world)
     {
-        if (world.GetLocal(_slot) is Cell c) return c;
+        var locals = world.Locals;
+        return (uint)_slot < (uint)locals.Length && locals[_slot] is Cell c ? c : Make(world);
+    }
+
+    private Cell Make(World world)
+    {
         var made = new Cell { Value = _initial is null ? default! : _initial() };
         world.SetLocal(_slot, made);
         return made;
