@@ -56,7 +56,6 @@ public static partial class BattleBench
 
     private static double Logic(int units)
     {
-        HomeScene.Skirmish = false;
         using var host = new GameHost(new HostOptions { LogToFile = false, Seed = 3 });
         Engine.Diagnostics.Log.ToConsole = false;
         GameScenes.Install(host);
@@ -93,7 +92,6 @@ public static partial class BattleBench
         using var host = new GameHost(new HostOptions { DataDir = dir.FullName, LogToFile = false }, new RaylibRenderer(), new RaylibAudio(), new RaylibWindow());
         if (mode == "battle")
         {
-            HomeScene.Skirmish = false;
             GameScenes.Install(host);
             host.Start(GameScenes.Home);
             host.Steps(2);

@@ -23,7 +23,6 @@ public static class WaveBench
 
     private static IEnumerable<Result> Battle(out bool won)
     {
-        HomeScene.Skirmish = false;
         using var host = new GameHost(new HostOptions { LogToFile = false, Seed = 11 });
         Engine.Diagnostics.Log.ToConsole = false;
         GameScenes.Install(host);

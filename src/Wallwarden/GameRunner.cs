@@ -33,13 +33,15 @@ internal static class GameRunner
             return BadArguments;
         }
         // Outside the game rules, the clock is a fine seed; it is logged so a run can be replayed.
+#pragma warning disable RS0030 // The seed is picked before any world (and its clock) exists.
         var seed = options.Seed ?? (int)(DateTime.UtcNow.Ticks & int.MaxValue);
+#pragma warning restore RS0030
 
         IRenderBackend? renderer = options.Headless ? null : new RaylibRenderer();
         IAudioBackend? audio = options.Headless ? null : new RaylibAudio();
         IWindowBackend? window = options.Headless ? null : new RaylibWindow();
-        using var host = new GameHost(new HostOptions { DataDir = dataDir, Seed = seed }, renderer, audio, window);
-        using var guards = new ProcessGuards();
+        using var host = new GameHost(new HostOptions { DataDir = dataDir, Seed = seed, TakesStrayLog = true }, renderer, audio, window);
+        using var guards = new ProcessGuards(host);
         Log.Info($"Wallwarden: {(options.Headless ? "headless" : "window")}, seed {seed}{(options.Seed is null ? " (from the clock)" : "")}, data folder {dataDir}.");
         try
         {
@@ -76,7 +78,7 @@ internal static class GameRunner
     {
         if (options.ScreenshotPath is not null)
             Console.WriteLine($"Headless run: no screenshot is taken ({options.ScreenshotPath} is not written).");
-        for (var frame = 0; (options.Frames is not { } limit || frame < limit) && !Application.QuitRequested; frame++)
+        for (var frame = 0; (options.Frames is not { } limit || frame < limit) && !host.QuitRequested; frame++)
         {
             host.Step();
             host.Render();

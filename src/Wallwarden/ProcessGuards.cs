@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using Wallwarden.Engine.Diagnostics;
-using Wallwarden.Engine.Platform;
-using Wallwarden.Engine.Storage;
+using Wallwarden.Engine.Hosting;
 
 namespace Wallwarden;
 
@@ -14,10 +13,12 @@ internal sealed class ProcessGuards : IDisposable
     /// <summary>How long the crash path waits for a write the main thread has under way.</summary>
     private static readonly TimeSpan CrashSaveWait = TimeSpan.FromSeconds(5);
 
+    private readonly GameHost _host;
     private readonly PosixSignalRegistration? _term;
 
-    public ProcessGuards()
+    public ProcessGuards(GameHost host)
     {
+        _host = host;
         Console.CancelKeyPress += OnCancelKeyPress;
         AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
         TaskScheduler.UnobservedTaskException += OnUnobservedTaskException;
@@ -32,29 +33,30 @@ internal sealed class ProcessGuards : IDisposable
         _term?.Dispose();
     }
 
-    private static void OnCancelKeyPress(object? sender, ConsoleCancelEventArgs e)
+    // Signals arrive on threads of their own, where no world is current: the host is told directly.
+    private void OnCancelKeyPress(object? sender, ConsoleCancelEventArgs e)
     {
         // A second Ctrl+C while the first is still being handled kills the process as usual.
-        if (Application.QuitRequested) return;
+        if (_host.QuitRequested) return;
         e.Cancel = true;
         Log.Info("Ctrl+C: quitting after this frame.");
-        Application.Quit();
+        _host.RequestQuit();
     }
 
-    private static void OnTerminate(PosixSignalContext context)
+    private void OnTerminate(PosixSignalContext context)
     {
         context.Cancel = true;
         Log.Info($"{context.Signal}: quitting after this frame.");
-        Application.Quit();
+        _host.RequestQuit();
     }
 
-    private static void OnUnhandledException(object sender, UnhandledExceptionEventArgs e)
+    private void OnUnhandledException(object sender, UnhandledExceptionEventArgs e)
     {
         Log.Error($"Unhandled exception on thread {Environment.CurrentManagedThreadId}: {e.ExceptionObject}");
         try
         {
             // The process is going down; the store's lock keeps this write apart from one the main thread may be making.
-            if (!Prefs.Store.TrySave(CrashSaveWait)) Log.Error("Could not save while crashing: the preferences stayed busy or could not be written.");
+            if (!_host.World.Prefs.TrySave(CrashSaveWait)) Log.Error("Could not save while crashing: the preferences stayed busy or could not be written.");
         }
         catch (Exception saveError)
         {

@@ -19,8 +19,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return GameRunner.Ok;
         }
-        HomeScene.Skirmish = options.Skirmish;
-        HomeScene.OpenAtStart = options.Panel;
-        return GameRunner.Run(options, GameScenes.Install);
+        var view = new DeveloperView(options.Skirmish, options.Panel);
+        return GameRunner.Run(options, host => GameScenes.Install(host, view));
     }
 }

@@ -23,12 +23,11 @@ public sealed class HeadlessRunTests : IDisposable
         var (code, output, _) = RunMain("--headless", "--frames", "30", "--seed", "7", "--data-dir", _dir, "--screenshot", shot);
 
         Assert.Equal(0, code);
-        Assert.Equal(30, Time.FrameCount);
         Assert.Contains("no screenshot is taken", output);
         Assert.False(File.Exists(shot));
         var log = File.ReadAllText(Path.Combine(_dir, "wallwarden.log"));
         Assert.Contains("seed 7,", log);
-        Assert.Contains("Shut down.", log);
+        Assert.Contains("Shut down. 30 frames;", log);
     }
 
     [Theory]
@@ -55,7 +54,7 @@ public sealed class HeadlessRunTests : IDisposable
             host.RegisterScene(0, "Quits", () => new GameObject("quitter").AddComponent<QuitAtFrame20>()));
 
         Assert.Equal(0, code);
-        Assert.Equal(20, Time.FrameCount);
+        Assert.Contains("Shut down. 20 frames;", File.ReadAllText(Path.Combine(_dir, "wallwarden.log")));
     }
 
     [Fact]

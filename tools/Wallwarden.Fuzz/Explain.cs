@@ -7,6 +7,7 @@ internal static class Explain
 {
     public static void Input(SaveFuzzer fuzzer, int i)
     {
+        using var scope = fuzzer.Enter();
         var (kind, prefs, backup, _) = fuzzer.Make(i);
         Console.WriteLine($"#{i}: {kind}, backup {(backup is null ? "none" : "present")}");
         if (prefs is null) return;

@@ -30,16 +30,23 @@ public sealed class SaveFuzzer
     private readonly byte[] _fileB;
     private readonly List<(LogLevel Level, string Message)> _log = [];
 
+    // Records are made and checked between the hosts each input starts, in a world of the fuzzer's own.
+    private readonly World _world = new();
+
     /// <param name="dir">A folder the fuzzer may fill and empty (a memory-backed one keeps it fast).</param>
     public SaveFuzzer(string dir, int seed)
     {
         _dir = dir;
         _seed = seed;
         Directory.CreateDirectory(dir);
+        using var scope = _world.Enter();
         (_textA, _textB) = (Helper.Serialize(Records.Progressed(1)), Helper.Serialize(Records.Progressed(2)));
         _fileA = RealFile(_textA, _textB);
         _fileB = RealFile(_textB, _textB);
     }
+
+    /// <summary>Makes the fuzzer's own world current (its save key) until disposed.</summary>
+    internal World.Scope Enter() => _world.Enter();
 
     /// <summary>Ends the process on a true hang (the command sets one; a test's bounded slice needs none).</summary>
     public Watchdog? Watchdog { get; init; }
@@ -48,6 +55,7 @@ public sealed class SaveFuzzer
     public FuzzFigures Run(int first, int count, TextWriter? progress = null)
     {
         var figures = new FuzzFigures();
+        using var scope = _world.Enter();
         var quiet = Log.ToConsole;
         Log.ToConsole = false;
         Log.Written += OnLog;
@@ -73,6 +81,7 @@ public sealed class SaveFuzzer
     /// <summary>The input of index <paramref name="i"/>: its kind and the files it writes (null: no such file).</summary>
     public (FuzzKind Kind, byte[]? Prefs, byte[]? Backup, string? Original) Make(int i)
     {
+        using var scope = _world.Enter();
         // Not HashCode.Combine: its seed changes with every process, and an input must replay alike.
         var rng = new Random(unchecked((_seed * 1_000_003) ^ (i * 7919 + 17)));
         var kind = s_kinds[i % s_kinds.Length];

@@ -69,10 +69,10 @@ public sealed class AudioSource : Component
     protected internal override void OnDisable() => Stop();
 }
 
-/// <summary>The current audio backend (silent until the host sets one).</summary>
+/// <summary>The current world's audio backend (silent until its host sets one).</summary>
 public static class AudioSystem
 {
-    public static IAudioBackend Backend { get; internal set; } = new SilentAudio();
+    public static IAudioBackend Backend => Core.World.Current.Audio;
 }
 
 /// <summary>No device: nothing is heard, but voices report playing for their clip's length so game logic behaves the same.</summary>

@@ -12,6 +12,7 @@ namespace Wallwarden.Engine.Core;
 public abstract class Component : EngineObject
 {
     private bool _enabled = true;
+    private List<Partner>? _partners;
 
     protected Component() : base("") { }
 
@@ -75,6 +76,39 @@ public abstract class Component : EngineObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
 
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    /// <summary>
+    /// A partner this component waits for in its start and stays linked to while enabled:
+    /// <paramref name="link"/> runs when the wait is over and at each enable after it,
+    /// <paramref name="unlink"/> at each disable. Yield its <see cref="Partner{T}.Wait"/> (or
+    /// <see cref="Core.Partner.WaitFor"/> for several at once) from the start.
+    /// </summary>
+    /// <param name="find">The partner's live instance, or null while there is none.</param>
+    /// <param name="link">Subscribes to the partner.</param>
+    /// <param name="unlink">Undoes what <paramref name="link"/> did.</param>
+    protected Partner<T> Partner<T>(Func<T?> find, Action<T>? link = null, Action<T>? unlink = null) where T : class
+    {
+        var p = new Partner<T>(find, link, unlink);
+        (_partners ??= []).Add(p);
+        return p;
+    }
+
+    /// <summary>Waits until every partner exists (no wait at all when they do), then links them in the order given, in one frame.</summary>
+    protected static IEnumerator WaitFor(params Partner[] partners) => Core.Partner.WaitFor(partners);
+
+    internal bool HasPartners => _partners is not null;
+
+    internal void LinkPartners()
+    {
+        if (_partners is null) return;
+        foreach (var p in _partners) p.Link();
+    }
+
+    internal void UnlinkPartners()
+    {
+        if (_partners is null) return;
+        foreach (var p in _partners) p.Unlink();
+    }
 
     /// <summary>Starts a routine owned by this component; its first step runs at once.</summary>
     public Routine StartCoroutine(IEnumerator routine) => World.Current.Routines.Start(this, routine);

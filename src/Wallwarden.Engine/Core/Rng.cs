@@ -41,17 +41,30 @@ public sealed class RandomSource
     public float Range(float minInclusive, float maxInclusive) => minInclusive + (maxInclusive - minInclusive) * Value;
 }
 
-public static class Rng
+/// <summary>A world's two random sources: the rules' (seeded for repeatable runs) and the cosmetic one.</summary>
+public sealed class RandomSources
 {
-    public static RandomSource Rules { get; } = new(1);
+    public RandomSources(int seed) => Reseed(seed);
 
-    public static RandomSource Cosmetic { get; } = new(2);
+    public RandomSource Rules { get; } = new(1);
 
-    public static void InitState(int seed)
+    public RandomSource Cosmetic { get; } = new(2);
+
+    public void Reseed(int seed)
     {
         Rules.Reseed(seed);
         Cosmetic.Reseed(unchecked(seed * 31 + 7));
     }
+}
+
+/// <summary>The random sources of the current world.</summary>
+public static class Rng
+{
+    public static RandomSource Rules => World.Current.Random.Rules;
+
+    public static RandomSource Cosmetic => World.Current.Random.Cosmetic;
+
+    public static void InitState(int seed) => World.Current.Random.Reseed(seed);
 
     public static float Value => Rules.Value;
 

@@ -6,14 +6,14 @@ using Wallwarden.Engine.Scenes;
 namespace Wallwarden.Engine.Core;
 
 /// <summary>
-/// Every live object and component of the running game, the frame phases that drive them,
-/// and the scenes. One world is current at a time (the host makes it); objects created or
-/// destroyed mid-frame take effect at well-defined points, so iteration never breaks.
+/// Every live object and component of one running game, the frame phases that drive them,
+/// the scenes, and the game's own state (clock, input, random sources, preferences,
+/// registries). One world is current per thread (its host makes it so while it steps or
+/// draws); objects created or destroyed mid-frame take effect at well-defined points, so
+/// iteration never breaks.
 /// </summary>
-public sealed class World
+public sealed partial class World
 {
-    private static World? s_current;
-
     private readonly List<GameObject> _objects = [];
     private readonly List<Component> _updatables = [];
     private readonly List<Component> _lateUpdatables = [];
@@ -34,12 +34,6 @@ public sealed class World
         Routines = new RoutineScheduler();
         Network = new Net.NetworkManager(this);
     }
-
-    public static World Current => s_current ?? throw new InvalidOperationException("No game world is running: create a GameHost first.");
-
-    public static bool HasCurrent => s_current is not null;
-
-    internal static void SetCurrent(World? w) => s_current = w;
 
     public RoutineScheduler Routines { get; }
 
@@ -84,7 +78,7 @@ public sealed class World
             return;
         }
         _pendingLoad = (index, op);
-        _asyncFramesLeft = op is null ? 0 : Math.Max(1, SceneManager.AsyncLoadFrames);
+        _asyncFramesLeft = op is null ? 0 : Math.Max(1, AsyncLoadFrames);
     }
 
     /// <summary>Loads a scene immediately (start-up and tests); normal loads wait for the frame end.</summary>
@@ -257,6 +251,8 @@ public sealed class World
         if (!c.Enabled || c.Live) return;
         c.Live = true;
         Guard(c, static x => x.OnEnable(), "OnEnable");
+        // Partners the start waited for are linked again (a first enable has none ready yet).
+        if (c.HasPartners) Guard(c, static x => x.LinkPartners(), "linking its partners");
         if (!c.Started && !c.StartQueued)
         {
             c.StartQueued = true;
@@ -269,6 +265,7 @@ public sealed class World
         if (!c.Live) return;
         c.Live = false;
         Guard(c, static x => x.OnDisable(), "OnDisable");
+        if (c.HasPartners) Guard(c, static x => x.UnlinkPartners(), "unlinking its partners");
     }
 
     private void Guard(Component c, Action<Component> call, string what)
@@ -342,7 +339,7 @@ public sealed class World
     {
         if (_timedDestroys.Count > 0)
         {
-            var now = Timing.Time.TimeAsDouble + 1e-6;
+            var now = Clock.TimeAsDouble + 1e-6;
             for (var i = _timedDestroys.Count - 1; i >= 0; i--)
             {
                 if (_timedDestroys[i].At > now) continue;
@@ -363,7 +360,7 @@ public sealed class World
                 if (_asyncFramesLeft > 0)
                 {
                     _asyncFramesLeft--;
-                    op.Progress = 0.9f * (1f - _asyncFramesLeft / (float)Math.Max(1, SceneManager.AsyncLoadFrames));
+                    op.Progress = 0.9f * (1f - _asyncFramesLeft / (float)Math.Max(1, AsyncLoadFrames));
                 }
                 if (_asyncFramesLeft == 0 && op.AllowSceneActivation)
                 {
@@ -411,7 +408,7 @@ public sealed class World
         if (obj is null || obj.IsDestroyed || obj.IsDestroyPending) return;
         if (seconds > 0f)
         {
-            _timedDestroys.Add((obj, Timing.Time.TimeAsDouble + seconds));
+            _timedDestroys.Add((obj, Clock.TimeAsDouble + seconds));
             return;
         }
         obj.IsDestroyPending = true;

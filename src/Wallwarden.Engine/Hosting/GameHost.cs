@@ -24,18 +24,26 @@ public sealed record HostOptions
 
     /// <summary>Write the developer log file in the data folder.</summary>
     public bool LogToFile { get; init; } = true;
+
+    /// <summary>This host's log also takes lines written where no world is current (other threads): the executable's one host.</summary>
+    public bool TakesStrayLog { get; init; }
+
+    /// <summary>Hand the start-up scratch back with a full collection once the first scene is built; a process running many hosts side by side (tests) turns it off, as it stops every thread.</summary>
+    public bool CompactAfterStart { get; init; } = true;
 }
 
 /// <summary>
-/// Runs the game: one fixed frame of 1/60 s per <see cref="Step"/>, drawn by
+/// Runs one game world: one fixed frame of 1/60 s per <see cref="Step"/>, drawn by
 /// <see cref="Render"/>. The window host calls both as real time asks; tests and benchmarks
-/// call Step as fast as they like.
+/// call Step as fast as they like. The host makes its world current on the thread that
+/// creates it (until disposed) and again for each step, render, start and shutdown, with its
+/// own main-thread context, so several hosts can run side by side in one process.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    private readonly MainThreadContext _context = new();
-    private readonly SynchronizationContext? _previousContext;
+    private readonly MainThreadContext _context;
     private readonly FrameRenderer _frameRenderer = new();
+    private readonly HostScope _ambient;
     private bool _shutDown;
 
     public GameHost(HostOptions options, IRenderBackend? renderer = null, IAudioBackend? audio = null, IWindowBackend? window = null)
@@ -45,34 +53,25 @@ public sealed class GameHost : IDisposable
         Audio = audio ?? new SilentAudio();
         Window = window ?? new HeadlessWindow();
 
+        World = new World { StrictErrors = options.StrictErrors };
+        _context = new MainThreadContext(World);
+        // Current from here on, so what is set up below (and by the caller before the first step) lands in this world.
+        _ambient = Enter();
         if (options.DataDir is { } dir)
         {
             Directory.CreateDirectory(dir);
-            if (options.LogToFile) Log.OpenFile(Path.Combine(dir, "wallwarden.log"));
+            if (options.LogToFile) World.Journal.OpenFile(Path.Combine(dir, "wallwarden.log"));
         }
-        Application.DataPath = options.DataDir ?? "";
-        Application.Window = Window;
-        Application.IsHeadless = Renderer is NullRenderer;
-        Application.ResetQuit();
-        AudioSystem.Backend = Audio;
+        if (options.TakesStrayLog) Log.TakeStrayLines(World.Journal);
+        World.App.DataPath = options.DataDir ?? "";
+        World.App.Window = Window;
+        World.App.IsHeadless = Renderer is NullRenderer;
+        World.Audio = Audio;
         if (!Audio.IsReady) Log.Info("No audio device: the game runs silent.");
-        Prefs.Store = options.DataDir is { } d ? new PreferenceStore(Path.Combine(d, "prefs.json")) : new PreferenceStore();
-
-        Time.Reset();
-        Input.Input.Reset();
-        Rng.InitState(options.Seed);
-        Camera.ResetAll();
-        Camera.CanvasW = Renderer.CanvasWidth;
-        Camera.CanvasH = Renderer.CanvasHeight;
-        SpriteRenderer.ResetAll();
-        CanvasLayers.ResetAll();
-        FrameHooks.Reset();
-        Physics.Physics2D.Reset();
-
-        World = new World { StrictErrors = options.StrictErrors };
-        World.SetCurrent(World);
-        _previousContext = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(_context);
+        World.Prefs = options.DataDir is { } d ? new PreferenceStore(Path.Combine(d, "prefs.json")) : new PreferenceStore();
+        World.Random.Reseed(options.Seed);
+        World.CanvasWidth = Renderer.CanvasWidth;
+        World.CanvasHeight = Renderer.CanvasHeight;
     }
 
     public HostOptions Options { get; }
@@ -91,6 +90,18 @@ public sealed class GameHost : IDisposable
 
     public bool IsShutDown => _shutDown;
 
+    /// <summary>True once the game (or Ctrl+C, from any thread) asked to quit.</summary>
+    public bool QuitRequested => World.App.QuitRequested;
+
+    /// <summary>Asks the game to quit after this frame; safe from any thread.</summary>
+    public void RequestQuit() => World.App.QuitRequested = true;
+
+    /// <summary>
+    /// Makes this host's world and main-thread context current on the calling thread until
+    /// the scope is disposed; the host does it itself around each step, render, start and shutdown.
+    /// </summary>
+    public HostScope Enter() => new(World.Enter(), _context);
+
     public void RegisterScene(int buildIndex, string name, Action build) => World.RegisterScene(buildIndex, name, build);
 
     /// <summary>True when a scene is registered at this build index.</summary>
@@ -99,28 +110,30 @@ public sealed class GameHost : IDisposable
     /// <summary>Loads the first scene at once.</summary>
     public void Start(int sceneIndex)
     {
-        World.LoadSceneNow(sceneIndex);
+        using (Enter()) World.LoadSceneNow(sceneIndex);
         // Building the first scene leaves synthesis and baking scratch behind; hand it back now, not in the middle of play.
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (Options.CompactAfterStart) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>Advances the game by one fixed frame.</summary>
     public void Step()
     {
         if (_shutDown) throw new ObjectDisposedException(nameof(GameHost));
-        Input.Input.BeginFrame();
-        Time.Advance(Time.FixedStep);
+        using var scope = Enter();
+        var world = World;
+        world.Input.BeginFrame();
+        world.Clock.Advance(Time.FixedStep);
         _context.Pump();
-        World.Network.Poll();
-        World.RunStarts();
-        FrameHooks.RunEarly();
-        World.RunUpdates(late: false);
-        World.Routines.Tick();
-        World.RunUpdates(late: true);
-        World.EndFrame();
-        World.RunStarts();
-        World.Network.Flush();
-        Prefs.Store.SaveWhenDue();
+        world.Network.Poll();
+        world.RunStarts();
+        FrameHooks.RunEarly(world);
+        world.RunUpdates(late: false);
+        world.Routines.Tick();
+        world.RunUpdates(late: true);
+        world.EndFrame();
+        world.RunStarts();
+        world.Network.Flush();
+        world.Prefs.SaveWhenDue();
     }
 
     public void Steps(int frames)
@@ -136,35 +149,54 @@ public sealed class GameHost : IDisposable
     {
         for (var i = 0; i < maxFrames; i++)
         {
-            if (condition()) return true;
+            if (Holds(condition)) return true;
             Step();
         }
-        return condition();
+        return Holds(condition);
     }
 
-    public void Render() => _frameRenderer.Render(Renderer);
+    private bool Holds(Func<bool> condition)
+    {
+        using (Enter()) return condition();
+    }
+
+    public void Render()
+    {
+        using (Enter()) _frameRenderer.Render(Renderer);
+    }
 
     /// <summary>Quit: every live object runs OnDisable and OnDestroy, then preferences are written.</summary>
     public void Shutdown()
     {
         if (_shutDown) return;
         _shutDown = true;
-        var residentMb = Environment.WorkingSet / (1024 * 1024);
-        var privateMb = PrivateResidentMb();
-        Log.Info($"Managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MB.");
+        var scope = Enter();
         try
         {
-            // Peers hear an orderly goodbye before the objects go.
-            World.Network.Shutdown();
-            World.DestroyAll();
+            var residentMb = Environment.WorkingSet / (1024 * 1024);
+            var privateMb = PrivateResidentMb();
+            Log.Info($"Managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MB.");
+            try
+            {
+                // Peers hear an orderly goodbye before the objects go.
+                World.Network.Shutdown();
+                World.DestroyAll();
+            }
+            finally
+            {
+                World.Prefs.Save();
+                Log.Info($"Shut down. {World.Clock.FrameCount} frames; resident {residentMb} MB (private {privateMb} MB) before the objects went.");
+                if (Options.TakesStrayLog) Log.TakeStrayLines(null);
+                World.Journal.CloseFile();
+            }
         }
         finally
         {
-            Prefs.Store.Save();
-            Log.Info($"Shut down. {Timing.Time.FrameCount} frames; resident {residentMb} MB (private {privateMb} MB) before the objects went.");
-            Log.CloseFile();
-            if (World.HasCurrent && World.Current == World) World.SetCurrent(null);
-            SynchronizationContext.SetSynchronizationContext(_previousContext);
+            // The step's scope goes first, while the world still counts as running, so the
+            // ambient scope below finds it current and hands the thread back to the world before.
+            scope.Dispose();
+            World.HasEnded = true;
+            _ambient.Dispose();
         }
     }
 
@@ -191,21 +223,42 @@ public sealed class GameHost : IDisposable
     }
 }
 
-/// <summary>Engine services that run before component updates each frame (the interface event system).</summary>
+/// <summary>Engine services that run before component updates each frame in the current world (the interface event system).</summary>
 public static class FrameHooks
 {
-    private static readonly List<Action> s_early = [];
+    public static void AddEarly(Action a) => World.Current.EarlyHooks.Add(a);
 
-    public static void AddEarly(Action a) => s_early.Add(a);
+    public static void RemoveEarly(Action a) => World.Current.EarlyHooks.Remove(a);
 
-    public static void RemoveEarly(Action a) => s_early.Remove(a);
-
-    internal static void RunEarly()
+    internal static void RunEarly(World world)
     {
-        for (var i = 0; i < s_early.Count; i++) s_early[i]();
+        var hooks = world.EarlyHooks;
+        for (var i = 0; i < hooks.Count; i++) hooks[i]();
+    }
+}
+
+/// <summary>A host's world and main-thread context made current on one thread; disposing puts back what was there.</summary>
+public readonly struct HostScope : IDisposable
+{
+    private readonly World.Scope _world;
+    private readonly MainThreadContext? _context;
+    private readonly SynchronizationContext? _previous;
+
+    internal HostScope(World.Scope world, MainThreadContext context)
+    {
+        _world = world;
+        _context = context;
+        _previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(context);
     }
 
-    internal static void Reset() => s_early.Clear();
+    public void Dispose()
+    {
+        if (_context is null) return;
+        if (SynchronizationContext.Current == _context)
+            SynchronizationContext.SetSynchronizationContext(_previous is MainThreadContext { HasEnded: true } ? null : _previous);
+        _world.Dispose();
+    }
 }
 
 /// <summary>Draws nothing (headless runs, tests and benchmarks).</summary>

@@ -16,41 +16,37 @@ public enum TouchPhase
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
 /// <summary>
-/// Input as the game reads it. The mouse's left button is touch 0. Backends (or tests)
-/// write raw state through <see cref="Feed"/> between frames; the host turns it into
-/// this frame's phases, key edges and typed text at the start of each step.
+/// Input as the game reads it, in the current world (see <see cref="InputState"/>). The
+/// mouse's left button is touch 0. Backends (or tests) write raw state through
+/// <see cref="Feed"/> between frames; the host turns it into this frame's phases, key edges
+/// and typed text at the start of each step.
 /// </summary>
 public static class Input
 {
-    private static readonly HashSet<Key> s_down = [];
-    private static readonly HashSet<Key> s_pressed = [];
-    private static readonly HashSet<Key> s_released = [];
-    private static readonly List<Touch> s_touches = [];
-    private static bool s_pointerWasDown;
-    private static Vector2 s_lastPointer;
+    private static InputState State => Core.World.Current.Input;
 
-    public static InputFeed Feed { get; } = new();
+    public static InputFeed Feed => State.Feed;
 
     /// <summary>Pointer position in canvas pixels (last known, also when no button is held).</summary>
-    public static Vector2 PointerPosition { get; private set; }
+    public static Vector2 PointerPosition => State.PointerPosition;
 
     /// <summary>Mouse wheel steps this frame (positive = away from the player).</summary>
-    public static float Wheel { get; private set; }
+    public static float Wheel => State.Wheel;
 
     /// <summary>Text typed this frame.</summary>
-    public static string TypedText { get; private set; } = "";
+    public static string TypedText => State.TypedText;
 
-    public static IReadOnlyList<Touch> Touches => s_touches;
+    public static IReadOnlyList<Touch> Touches => State.Touches;
 
-    public static int TouchCount => s_touches.Count;
+    public static int TouchCount => State.Touches.Count;
 
-    public static Touch GetTouch(int index) => s_touches[index];
+    public static Touch GetTouch(int index) => State.Touches[index];
 
-    public static bool GetKey(Key k) => s_down.Contains(k);
+    public static bool GetKey(Key k) => State.GetKey(k);
 
-    public static bool GetKeyDown(Key k) => s_pressed.Contains(k);
+    public static bool GetKeyDown(Key k) => State.GetKeyDown(k);
 
-    public static bool GetKeyUp(Key k) => s_released.Contains(k);
+    public static bool GetKeyUp(Key k) => State.GetKeyUp(k);
 
     public static bool Control => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
 
@@ -59,66 +55,86 @@ public static class Input
     public static bool Shift => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
 
     /// <summary>Set when an interface element took the pointer this frame, so world controls (camera drag) can ignore it.</summary>
-    public static bool PointerOverUi { get; set; }
-
-    internal static void Reset()
+    public static bool PointerOverUi
     {
-        s_down.Clear();
-        s_pressed.Clear();
-        s_released.Clear();
-        s_touches.Clear();
-        s_pointerWasDown = false;
-        Feed.Reset();
-        PointerPosition = Vector2.Zero;
-        Wheel = 0;
-        TypedText = "";
+        get => State.PointerOverUi;
+        set => State.PointerOverUi = value;
     }
+}
 
-    internal static void BeginFrame()
+/// <summary>One world's input: keys held and their edges this frame, the touches, the wheel and typed text.</summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> _down = [];
+    private readonly HashSet<Key> _pressed = [];
+    private readonly HashSet<Key> _released = [];
+    private readonly List<Touch> _touches = [];
+    private bool _pointerWasDown;
+    private Vector2 _lastPointer;
+
+    public InputFeed Feed { get; } = new();
+
+    public Vector2 PointerPosition { get; private set; }
+
+    public float Wheel { get; private set; }
+
+    public string TypedText { get; private set; } = "";
+
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    public bool PointerOverUi { get; set; }
+
+    public bool GetKey(Key k) => _down.Contains(k);
+
+    public bool GetKeyDown(Key k) => _pressed.Contains(k);
+
+    public bool GetKeyUp(Key k) => _released.Contains(k);
+
+    internal void BeginFrame()
     {
-        s_pressed.Clear();
-        s_released.Clear();
+        _pressed.Clear();
+        _released.Clear();
         foreach (var k in Feed.TakePresses())
         {
-            if (s_down.Add(k)) s_pressed.Add(k);
+            if (_down.Add(k)) _pressed.Add(k);
         }
         foreach (var k in Feed.TakeReleases())
         {
-            if (s_down.Remove(k)) s_released.Add(k);
+            if (_down.Remove(k)) _released.Add(k);
         }
         // A key pressed and released between two frames still counts as pressed this frame.
         foreach (var k in Feed.TakeTaps())
         {
-            s_pressed.Add(k);
-            s_released.Add(k);
+            _pressed.Add(k);
+            _released.Add(k);
         }
         Wheel = Feed.TakeWheel();
         TypedText = Feed.TakeText();
 
-        s_touches.Clear();
+        _touches.Clear();
         var pos = Feed.PointerPosition;
         var down = Feed.PointerDown;
         var tapped = Feed.TakePointerTap();
         PointerPosition = pos;
-        if (Feed.TakeCancel() && s_pointerWasDown)
+        if (Feed.TakeCancel() && _pointerWasDown)
         {
-            s_touches.Add(new Touch(0, pos, Vector2.Zero, TouchPhase.Canceled));
-            s_pointerWasDown = false;
+            _touches.Add(new Touch(0, pos, Vector2.Zero, TouchPhase.Canceled));
+            _pointerWasDown = false;
             Feed.PointerDown = false;
             return;
         }
-        if (down && !s_pointerWasDown) s_touches.Add(new Touch(0, pos, Vector2.Zero, TouchPhase.Began));
-        else if (down) s_touches.Add(new Touch(0, pos, pos - s_lastPointer, pos == s_lastPointer ? TouchPhase.Stationary : TouchPhase.Moved));
-        else if (s_pointerWasDown) s_touches.Add(new Touch(0, pos, pos - s_lastPointer, TouchPhase.Ended));
+        if (down && !_pointerWasDown) _touches.Add(new Touch(0, pos, Vector2.Zero, TouchPhase.Began));
+        else if (down) _touches.Add(new Touch(0, pos, pos - _lastPointer, pos == _lastPointer ? TouchPhase.Stationary : TouchPhase.Moved));
+        else if (_pointerWasDown) _touches.Add(new Touch(0, pos, pos - _lastPointer, TouchPhase.Ended));
         else if (tapped)
         {
             // Down and up between two frames: show a began now, the end next frame.
-            s_touches.Add(new Touch(0, pos, Vector2.Zero, TouchPhase.Began));
+            _touches.Add(new Touch(0, pos, Vector2.Zero, TouchPhase.Began));
             Feed.QueueRelease();
             down = true;
         }
-        s_pointerWasDown = down;
-        s_lastPointer = pos;
+        _pointerWasDown = down;
+        _lastPointer = pos;
     }
 }
 
@@ -226,16 +242,5 @@ public sealed class InputFeed
         var c = _cancel;
         _cancel = false;
         return c;
-    }
-
-    internal void Reset()
-    {
-        _presses.Clear();
-        _releases.Clear();
-        _taps.Clear();
-        _text.Clear();
-        _wheel = 0;
-        _tap = _cancel = _releaseNext = false;
-        PointerDown = false;
     }
 }

@@ -3,24 +3,28 @@ using Wallwarden.Engine.Diagnostics;
 
 namespace Wallwarden.Engine.Platform;
 
-/// <summary>Application-level services: quit, data folder, the system browser, the clipboard, screen settings.</summary>
+/// <summary>Application-level services of the current world: quit, data folder, the system browser, the clipboard, screen settings.</summary>
 public static class Application
 {
-    internal static IWindowBackend Window { get; set; } = new HeadlessWindow();
+    private static ApplicationState State => Core.World.Current.App;
+
+    internal static IWindowBackend Window => State.Window;
 
     /// <summary>Opens a URL in the browser; replaced by tests so nothing is launched.</summary>
-    public static Func<Uri, bool> UrlLauncher { get; set; } = LaunchBrowser;
+    public static Func<Uri, bool> UrlLauncher
+    {
+        get => State.UrlLauncher;
+        set => State.UrlLauncher = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
-    public static bool QuitRequested { get; private set; }
+    public static bool QuitRequested => State.QuitRequested;
 
     /// <summary>The folder that holds the preferences, the log and other per-user files.</summary>
-    public static string DataPath { get; internal set; } = "";
+    public static string DataPath => State.DataPath;
 
-    public static bool IsHeadless { get; internal set; } = true;
+    public static bool IsHeadless => State.IsHeadless;
 
-    public static void Quit() => QuitRequested = true;
-
-    internal static void ResetQuit() => QuitRequested = false;
+    public static void Quit() => State.QuitRequested = true;
 
     public static string ClipboardText
     {
@@ -30,13 +34,13 @@ public static class Application
 
     public static int TargetFrameRate
     {
-        get;
+        get => State.TargetFrameRate;
         set
         {
-            field = value;
+            State.TargetFrameRate = value;
             Window.SetTargetFps(value <= 0 ? 60 : value);
         }
-    } = 60;
+    }
 
     public static bool FullScreen
     {
@@ -61,7 +65,7 @@ public static class Application
         return UrlLauncher(uri);
     }
 
-    private static bool LaunchBrowser(Uri uri)
+    internal static bool LaunchBrowser(Uri uri)
     {
         try
         {
@@ -90,4 +94,27 @@ public static class Application
             return false;
         }
     }
+}
+
+/// <summary>One world's application state; the host fills it, <see cref="Application"/> shows it.</summary>
+internal sealed class ApplicationState
+{
+    private volatile bool _quit;
+
+    public IWindowBackend Window { get; set; } = new HeadlessWindow();
+
+    public Func<Uri, bool> UrlLauncher { get; set; } = Application.LaunchBrowser;
+
+    /// <summary>Set from any thread (Ctrl+C, a signal); read by the frame loop.</summary>
+    public bool QuitRequested
+    {
+        get => _quit;
+        set => _quit = value;
+    }
+
+    public string DataPath { get; set; } = "";
+
+    public bool IsHeadless { get; set; } = true;
+
+    public int TargetFrameRate { get; set; } = 60;
 }

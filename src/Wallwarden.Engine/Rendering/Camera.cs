@@ -6,8 +6,6 @@ namespace Wallwarden.Engine.Rendering;
 /// <summary>An orthographic camera: its position is the centre of the view in world units.</summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> s_live = [];
-
     /// <summary>Half the view height in world units.</summary>
     public float OrthographicSize { get; set; } = 11.25f;
 
@@ -15,21 +13,21 @@ public sealed class Camera : Component
 
     public int Depth { get; set; }
 
-    /// <summary>The enabled camera of lowest depth, or null.</summary>
+    /// <summary>The enabled camera of lowest depth in the current world, or null.</summary>
     public static Camera? Main
     {
         get
         {
             Camera? best = null;
-            foreach (var c in s_live)
+            foreach (var c in World.Current.Cameras)
                 if (best is null || c.Depth < best.Depth) best = c;
             return best;
         }
     }
 
-    internal static int CanvasW { get; set; } = 640;
+    internal static int CanvasW => World.Current.CanvasWidth;
 
-    internal static int CanvasH { get; set; } = 360;
+    internal static int CanvasH => World.Current.CanvasHeight;
 
     /// <summary>Canvas pixels per world unit at this zoom.</summary>
     public float PixelsPerUnit => CanvasH / (2f * OrthographicSize);
@@ -51,9 +49,7 @@ public sealed class Camera : Component
         return new Vector2((canvas.X - CanvasW / 2f) / ppu + c.X, (CanvasH / 2f - canvas.Y) / ppu + c.Y);
     }
 
-    protected internal override void OnEnable() => s_live.Add(this);
+    protected internal override void OnEnable() => World.Current.Cameras.Add(this);
 
-    protected internal override void OnDisable() => s_live.Remove(this);
-
-    internal static void ResetAll() => s_live.Clear();
+    protected internal override void OnDisable() => World.Current.Cameras.Remove(this);
 }

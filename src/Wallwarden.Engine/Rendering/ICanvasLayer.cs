@@ -9,16 +9,12 @@ public interface ICanvasLayer
     void Draw(IRenderBackend renderer);
 }
 
-/// <summary>The live canvas layers; components add themselves while enabled.</summary>
+/// <summary>The live canvas layers of the current world; components add themselves while enabled.</summary>
 public static class CanvasLayers
 {
-    private static readonly List<ICanvasLayer> s_layers = [];
+    public static IReadOnlyList<ICanvasLayer> Live => Core.World.Current.CanvasLayers;
 
-    public static IReadOnlyList<ICanvasLayer> Live => s_layers;
+    public static void Add(ICanvasLayer layer) => Core.World.Current.CanvasLayers.Add(layer);
 
-    public static void Add(ICanvasLayer layer) => s_layers.Add(layer);
-
-    public static void Remove(ICanvasLayer layer) => s_layers.Remove(layer);
-
-    internal static void ResetAll() => s_layers.Clear();
+    public static void Remove(ICanvasLayer layer) => Core.World.Current.CanvasLayers.Remove(layer);
 }

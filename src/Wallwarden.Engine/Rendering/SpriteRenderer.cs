@@ -5,9 +5,6 @@ namespace Wallwarden.Engine.Rendering;
 /// <summary>Draws a sprite at its object's transform; lower sorting layers and orders draw first.</summary>
 public sealed class SpriteRenderer : Component
 {
-    private static readonly List<SpriteRenderer> s_live = [];
-    private static int s_seq;
-
     public Sprite? Sprite { get; set; }
 
     public Color Color { get; set; } = Color.White;
@@ -22,15 +19,14 @@ public sealed class SpriteRenderer : Component
 
     internal int Seq { get; private set; }
 
-    internal static List<SpriteRenderer> LiveRenderers => s_live;
+    internal static List<SpriteRenderer> LiveRenderers => World.Current.Sprites;
 
     protected internal override void OnEnable()
     {
-        Seq = ++s_seq;
-        s_live.Add(this);
+        var world = World.Current;
+        Seq = ++world.SpriteSeq;
+        world.Sprites.Add(this);
     }
 
-    protected internal override void OnDisable() => s_live.Remove(this);
-
-    internal static void ResetAll() => s_live.Clear();
+    protected internal override void OnDisable() => World.Current.Sprites.Remove(this);
 }

@@ -53,7 +53,11 @@ public sealed class AsyncOperation
 public static class SceneManager
 {
     /// <summary>Frames an asynchronous load takes before it can activate (the loading bar has something to show).</summary>
-    public static int AsyncLoadFrames { get; set; } = 12;
+    public static int AsyncLoadFrames
+    {
+        get => World.Current.AsyncLoadFrames;
+        set => World.Current.AsyncLoadFrames = value;
+    }
 
     public static Scene ActiveScene => World.Current.ActiveScene;
 

@@ -392,10 +392,10 @@ public sealed class PreferenceStore
     }
 }
 
-/// <summary>The game's preference store (the host sets the file; tests use a temp folder).</summary>
+/// <summary>The current world's preference store (its host sets the file; tests use a temp folder).</summary>
 public static class Prefs
 {
-    public static PreferenceStore Store { get; internal set; } = new();
+    public static PreferenceStore Store => Core.World.Current.Prefs;
 
     public static bool HasKey(string key) => Store.HasKey(key);
 

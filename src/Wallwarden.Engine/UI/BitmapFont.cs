@@ -16,7 +16,8 @@ public sealed partial class BitmapFont
     private const int Columns = 16;
     private const int SpaceWidth = 3;
 
-    private static BitmapFont? s_default;
+    // Built once for the whole process: the font never changes after it is drawn.
+    private static readonly Lazy<BitmapFont> s_default = new(static () => new BitmapFont());
 
     private readonly Glyph[] _ascii = new Glyph[128];
     private readonly Dictionary<char, Glyph> _extra = [];
@@ -49,7 +50,7 @@ public sealed partial class BitmapFont
     }
 
     /// <summary>The engine's font (built on first use).</summary>
-    public static BitmapFont Default => s_default ??= new BitmapFont();
+    public static BitmapFont Default => s_default.Value;
 
     /// <summary>The white glyph atlas.</summary>
     public Texture Atlas { get; }

@@ -14,8 +14,9 @@ public sealed class Canvas : Component, ICanvasLayer
     /// <summary>Sort order of pop-ups (an open drop-down list) so they sit above every screen.</summary>
     public const int PopupSortOrder = 30000;
 
-    private static readonly List<RectI> s_clips = [];
-    private static int s_seq;
+    // Drawing scratch, one per drawing thread.
+    [ThreadStatic]
+    private static List<RectI>? t_clips;
 
     /// <summary>Higher orders draw later (on top) and are hit first. Give overlapping canvases different orders.</summary>
     public int SortOrder { get; set; }
@@ -31,7 +32,7 @@ public sealed class Canvas : Component, ICanvasLayer
 
     protected internal override void OnEnable()
     {
-        Seq = ++s_seq;
+        Seq = ++World.Current.CanvasSeq;
         CanvasLayers.Add(this);
         EventSystem.Ensure().AddCanvas(this);
     }
@@ -45,7 +46,7 @@ public sealed class Canvas : Component, ICanvasLayer
     /// <inheritdoc />
     public void Draw(IRenderBackend renderer)
     {
-        s_clips.Clear();
+        Clips.Clear();
         DrawTree(renderer, Transform, 0f, 0f);
     }
 
@@ -105,24 +106,28 @@ public sealed class Canvas : Component, ICanvasLayer
     }
 
     // Nested clips are intersected here as well, so no backend ever lets a child spill past an outer clip.
+    private static List<RectI> Clips => t_clips ??= [];
+
     private static void PushClip(IRenderBackend r, RectF s)
     {
         var rect = new RectI((int)s.X, (int)s.Y, (int)s.Width, (int)s.Height);
-        if (s_clips.Count > 0) rect = Intersect(rect, s_clips[^1]);
-        s_clips.Add(rect);
+        var clips = Clips;
+        if (clips.Count > 0) rect = Intersect(rect, clips[^1]);
+        clips.Add(rect);
         r.PushClip(rect);
     }
 
     private static void PopClip(IRenderBackend r)
     {
-        s_clips.RemoveAt(s_clips.Count - 1);
+        Clips.RemoveAt(Clips.Count - 1);
         r.PopClip();
     }
 
     private static bool Visible(RectF s)
     {
-        if (s_clips.Count == 0) return true;
-        var c = s_clips[^1];
+        var clips = Clips;
+        if (clips.Count == 0) return true;
+        var c = clips[^1];
         return s.X < c.Right && s.Right > c.X && s.Y < c.Bottom && s.Bottom > c.Y;
     }
 

@@ -13,8 +13,6 @@ namespace Wallwarden.Engine.UI;
 /// </summary>
 public sealed class EventSystem
 {
-    private static EventSystem? s_current;
-
     private readonly World _world;
     private readonly List<Canvas> _canvases = [];
     private Canvas[] _sorted = new Canvas[8];
@@ -24,8 +22,8 @@ public sealed class EventSystem
 
     private EventSystem(World world) => _world = world;
 
-    /// <summary>The event system of the running world, or null before any canvas was enabled.</summary>
-    public static EventSystem? Current => s_current is { } s && World.HasCurrent && s._world == World.Current ? s : null;
+    /// <summary>The event system of the current world, or null before any canvas was enabled.</summary>
+    public static EventSystem? Current => World.CurrentOrNull?.EventSystem;
 
     /// <summary>How far (canvas pixels) a press must move before a scroll view takes it as a drag.</summary>
     public float DragThreshold { get; set; } = 4f;
@@ -48,12 +46,13 @@ public sealed class EventSystem
     /// </summary>
     public bool KeyboardCaptured => Focused is not null || _focusEndedThisFrame;
 
-    /// <summary>Installs the event system for the running world (idempotent; a new host gets a new one).</summary>
+    /// <summary>Installs the event system for the current world (idempotent; each world has its own).</summary>
     public static EventSystem Ensure()
     {
-        if (Current is { } es) return es;
-        var created = new EventSystem(World.Current);
-        s_current = created;
+        var world = World.Current;
+        if (world.EventSystem is { } es) return es;
+        var created = new EventSystem(world);
+        world.EventSystem = created;
         FrameHooks.AddEarly(created.Process);
         return created;
     }

@@ -10,14 +10,13 @@ namespace Wallwarden.Engine.UI;
 /// </summary>
 public sealed partial class UiSkin
 {
-    private static UiSkin? s_current;
     private readonly Dictionary<Color, Sprite> _fills = [];
 
-    /// <summary>The skin widgets draw with (the default is built on first use).</summary>
+    /// <summary>The skin widgets of the current world draw with (the default is built on first use).</summary>
     public static UiSkin Current
     {
-        get => s_current ??= new UiSkin();
-        set => s_current = value;
+        get => Core.World.Current.Skin ??= new UiSkin();
+        set => Core.World.Current.Skin = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public UiSkin()

@@ -20,7 +20,9 @@ public sealed class AdsManager : Component
     private bool _duplicate;
     private bool _listening;
 
-    public static AdsManager? Instance { get; private set; }
+    private static readonly WorldLocal<AdsManager?> s_instance = new();
+
+    public static AdsManager? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     /// <summary>The ad service, set by the scene builder before the manager wakes.</summary>
     public IRewardedAds? ads;

@@ -20,8 +20,10 @@ public sealed class RewardedExample : Component
         coin500 = 1,
     }
 
+    private static readonly WorldLocal<RewardedExample?> s_instance = new();
+
     /// <summary>The latest requester created.</summary>
-    public static RewardedExample? Instance { get; private set; }
+    public static RewardedExample? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     /// <summary>Placement name of each reward kind.</summary>
     public readonly Dictionary<RewardType, string> typeDic = new()

@@ -19,10 +19,14 @@ public sealed class BankGUI : Component
 {
     public const string AvailableParameter = "isAvailable";
 
-    public static BankGUI? Instance { get; private set; }
+    private static readonly WorldLocal<BankGUI?> s_instance = new();
+
+    public static BankGUI? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     /// <summary>The bank has been collected during this run.</summary>
-    public static bool isColect;
+    private static readonly WorldLocal<bool> s_isColect = new();
+
+    public static bool isColect { get => s_isColect.Value; set => s_isColect.Value = value; }
 
     public GameObject? panel;
 
@@ -39,39 +43,24 @@ public sealed class BankGUI : Component
     public Button? Panelbutton;
     public Animator? btnAnimator;
 
-    private BankManager? _bank;
-    private SaveSerial? _store;
 
     protected override void Awake()
     {
         Instance = this;
     }
 
-    protected override void OnEnable() => StartCoroutine(Subscribe());
-
-    private IEnumerator Subscribe()
-    {
-        if (!BankManager.Instance || !SaveSerial.Instance) yield return new WaitUntil(() => BankManager.Instance && SaveSerial.Instance);
-        _bank = BankManager.Instance!;
-        _store = SaveSerial.Instance!;
-        _bank.BankMoenyCal += init;
-        _store.ChangedCoinGem += TxtUpdate;
-        init();
-    }
-
     protected override IEnumerator? Start()
     {
         if (button is not null) button.OnClick += Colect;
         if (adButton is not null) adButton.OnClick += ShowAd;
-        return null;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_bank is not null) _bank.BankMoenyCal -= init;
-        if (_store is not null) _store.ChangedCoinGem -= TxtUpdate;
-        _bank = null;
-        _store = null;
+        // Opened again, the panel shows what the bank holds now.
+        return WaitFor(
+            Partner(static () => BankManager.Instance, b => b.BankMoenyCal += init, b => b.BankMoenyCal -= init),
+            Partner(static () => SaveSerial.Instance, s =>
+            {
+                s.ChangedCoinGem += TxtUpdate;
+                init();
+            }, s => s.ChangedCoinGem -= TxtUpdate));
     }
 
     protected override void OnDestroy()

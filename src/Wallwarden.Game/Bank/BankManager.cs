@@ -20,7 +20,9 @@ public sealed class BankManager : Component
 {
     public const string ChannelId = "bank";
 
-    public static BankManager? Instance { get; private set; }
+    private static readonly WorldLocal<BankManager?> s_instance = new();
+
+    public static BankManager? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     /// <summary>Capacity at bank level 0, halved (the capacity is twice this plus <see cref="incMoney"/> per level).</summary>
     public int initMoney = 1000;

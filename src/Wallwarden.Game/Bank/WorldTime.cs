@@ -33,7 +33,9 @@ public sealed partial class WorldTime : Component
     /// <summary>The years an answer may name.</summary>
     public const int FirstYear = 2000, LastYear = 2199;
 
-    public static WorldTime? Instance { get; private set; }
+    private static readonly WorldLocal<WorldTime?> s_instance = new();
+
+    public static WorldTime? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     /// <summary>The service to ask, set by the scene builder; null: the local clock is all there is.</summary>
     public IWorldTimeClient? client;

@@ -26,37 +26,29 @@ public sealed class ArcherManager : Component
 
     private SaveSerial? _store;
     private GameManager? _gm;
-    private bool _started;
 
     protected override IEnumerator? Start() => Begin();
 
     private IEnumerator Begin()
     {
-        if (!SaveSerial.Instance || !GameManager.instance)
-            yield return new WaitUntil(static () => SaveSerial.Instance && GameManager.instance);
+        // Linked to both or to neither: shown again, it subscribes only once the store and the battle are both there.
+        var store = Partner(static () => SaveSerial.Instance && GameManager.instance ? SaveSerial.Instance : null, Subscribe, Unsubscribe);
+        yield return store.Wait();
         isInvade = GameManager.instance!.isInvade;
-        _started = true;
-        Subscribe();
         init();
     }
 
-    protected override void OnEnable()
+    private void Subscribe(SaveSerial store)
     {
-        if (_started) Subscribe();
-    }
-
-    private void Subscribe()
-    {
-        if (_store is not null || !SaveSerial.Instance || !GameManager.instance) return;
-        _store = SaveSerial.Instance!;
+        _store = store;
         _gm = GameManager.instance!;
-        _store.ChangedArcherLevel += init;
+        store.ChangedArcherLevel += init;
         _gm.BattleStart += init;
     }
 
-    protected override void OnDisable()
+    private void Unsubscribe(SaveSerial store)
     {
-        if (_store is not null) _store.ChangedArcherLevel -= init;
+        store.ChangedArcherLevel -= init;
         if (_gm is not null) _gm.BattleStart -= init;
         _store = null;
         _gm = null;

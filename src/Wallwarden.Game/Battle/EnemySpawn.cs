@@ -28,7 +28,9 @@ public sealed class EnemySpawn : Component
     /// <summary>Time left on the wave timer.</summary>
     public float curtime;
 
-    public static EnemySpawn? Instance { get; private set; }
+    private static readonly WorldLocal<EnemySpawn?> s_instance = new();
+
+    public static EnemySpawn? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     private Routine? _spawning;
 
@@ -36,7 +38,6 @@ public sealed class EnemySpawn : Component
     public int wavelevel;
 
     private GameManager? _game;
-    private bool _started;
 
     protected override void Awake() => Instance = this;
 
@@ -44,31 +45,21 @@ public sealed class EnemySpawn : Component
 
     private IEnumerator Init()
     {
-        if (!SaveSerial.Instance || !GameManager.instance)
-            yield return new WaitUntil(static () => SaveSerial.Instance && GameManager.instance);
-        _started = true;
-        Subscribe();
+        yield return WaitFor(Partner(static () => SaveSerial.Instance), Partner(static () => GameManager.instance, Subscribe, Unsubscribe));
         init();
     }
 
-    protected override void OnEnable()
+    private void Subscribe(GameManager game)
     {
-        if (_started && GameManager.instance) Subscribe();
+        _game = game;
+        game.BattleStart += GameStart;
+        game.BattleEnd += ResetValue;
     }
 
-    private void Subscribe()
+    private void Unsubscribe(GameManager game)
     {
-        if (_game is not null) return;
-        _game = GameManager.instance!;
-        _game.BattleStart += GameStart;
-        _game.BattleEnd += ResetValue;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_game is null) return;
-        _game.BattleStart -= GameStart;
-        _game.BattleEnd -= ResetValue;
+        game.BattleStart -= GameStart;
+        game.BattleEnd -= ResetValue;
         _game = null;
     }
 

@@ -13,7 +13,9 @@ namespace Wallwarden.Game.Battle;
 /// </summary>
 public sealed class GameManager : Component
 {
-    public static GameManager? instance;
+    private static readonly WorldLocal<GameManager?> s_instance = new();
+
+    public static GameManager? instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     /// <summary>Raised when the player starts a battle.</summary>
     public event EventHandler? BattleStart;

@@ -27,7 +27,9 @@ public sealed class Health : Component
     public bool isDead;
 
     /// <summary>Raised after each applied hit with the amount (floating numbers and flashes listen).</summary>
-    public static event Action<Health, float>? Damaged;
+    private static readonly WorldLocal<Action<Health, float>?> s_damaged = new();
+
+    public static event Action<Health, float>? Damaged { add => s_damaged.Value += value; remove => s_damaged.Value -= value; }
 
     protected override IEnumerator? Start()
     {
@@ -81,7 +83,7 @@ public sealed class Health : Component
         healthamount = Math.Clamp(healthamount - amount, 0f, MaxHealthAmount);
         if (slider is not null) slider.Value = healthamount;
         ShowAmount();
-        Damaged?.Invoke(this, amount);
+        s_damaged.Value?.Invoke(this, amount);
         if (healthamount == 0f) Dead();
         else pm?.PlayHurt();
         currentTime = visibleTime;

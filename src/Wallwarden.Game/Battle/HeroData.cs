@@ -7,14 +7,14 @@ namespace Wallwarden.Game.Battle;
 /// <summary>A hero's body: the template of its animated body object.</summary>
 public sealed class HeroData
 {
-    private static readonly Dictionary<HeroTypes, HeroData> s_all = [];
+    private static readonly WorldLocal<Dictionary<HeroTypes, HeroData>> s_all = new(static () => []);
 
     public Template? animator;
 
     /// <summary>The body assets by hero; the scene set-up registers them.</summary>
-    public static HeroData For(HeroTypes h) => s_all.TryGetValue(h, out var d) ? d : throw new InvalidOperationException($"No body registered for hero {h}.");
+    public static HeroData For(HeroTypes h) => s_all.Value.TryGetValue(h, out var d) ? d : throw new InvalidOperationException($"No body registered for hero {h}.");
 
-    public static void Register(HeroTypes h, HeroData data) => s_all[h] = data;
+    public static void Register(HeroTypes h, HeroData data) => s_all.Value[h] = data;
 
     /// <summary>Puts the hero's body in the rig's slot 1 and wires its blows to the unit's hit event.</summary>
     public void SetAnimator(PixelCharacter pixelCharacter)

@@ -18,7 +18,9 @@ public sealed class HeroManager : Component
     public HeroData? WhiteReaper;
     public HeroData? BlueReaper;
 
-    public static HeroManager? Instance { get; private set; }
+    private static readonly WorldLocal<HeroManager?> s_instance = new();
+
+    public static HeroManager? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     /// <summary>The living hero unit of each type.</summary>
     public readonly Dictionary<HeroTypes, CustomizeCraracter> herolist = [];

@@ -32,15 +32,15 @@ public sealed class MPManager : Component
     public float speedInc = 2;
     public int maxMPInc = 50;
     public int maxMP;
-    public static MPManager? instance;
+    private static readonly WorldLocal<MPManager?> s_instance = new();
+
+    public static MPManager? instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     // The steps in use: the configured ones scaled by the skills at each reset.
     private float _speedStep;
     private int _maxMPStep;
 
     private SaveSerial? _store;
-    private GameManager? _game;
-    private bool _subscribed;
     private bool _clickAttached;
 
     // What the labels show, so they are formatted only when it changes.
@@ -55,11 +55,22 @@ public sealed class MPManager : Component
 
     private IEnumerator DeferredStart()
     {
-        if (!SaveSerial.Instance || !GameManager.instance)
-            yield return new WaitUntil(static () => SaveSerial.Instance && GameManager.instance);
-        _store = SaveSerial.Instance;
-        _game = GameManager.instance;
-        Subscribe();
+        // Coming back after being hidden, the pool picks up the events it let go of.
+        yield return WaitFor(
+            Partner(static () => SaveSerial.Instance, s =>
+            {
+                _store = s;
+                s.ChangedSkillLevel += init;
+            }, s => s.ChangedSkillLevel -= init),
+            Partner(static () => GameManager.instance, g =>
+            {
+                g.BattleStart += GameStart;
+                g.BattleEnd += ResetValue;
+            }, g =>
+            {
+                g.BattleStart -= GameStart;
+                g.BattleEnd -= ResetValue;
+            }));
         StartMine();
         if (MPBtn is not null && !_clickAttached)
         {
@@ -70,34 +81,10 @@ public sealed class MPManager : Component
         UpdateGUI();
     }
 
-    // Coming back after being hidden, the pool picks up the events it let go of.
-    protected override void OnEnable()
-    {
-        if (_store is not null) Subscribe();
-    }
-
-    protected override void OnDisable()
-    {
-        if (!_subscribed) return;
-        if (_game) _game!.BattleStart -= GameStart;
-        if (_game) _game!.BattleEnd -= ResetValue;
-        if (_store) _store!.ChangedSkillLevel -= init;
-        _subscribed = false;
-    }
-
     protected override void OnDestroy()
     {
         if (MPBtn is not null && _clickAttached) MPBtn.OnClick -= UpdateLevel;
         if (instance == this) instance = null;
-    }
-
-    private void Subscribe()
-    {
-        if (_subscribed) return;
-        if (_game) _game!.BattleStart += GameStart;
-        if (_game) _game!.BattleEnd += ResetValue;
-        _store!.ChangedSkillLevel += init;
-        _subscribed = true;
     }
 
     protected override void Update()

@@ -26,10 +26,10 @@ public sealed class SkillManager : Component
     /// <summary>The selected skill; the scene sets the first one.</summary>
     public SkillBtn? skillBtn;
 
-    public static SkillManager? Instance { get; private set; }
+    private static readonly WorldLocal<SkillManager?> s_instance = new();
 
-    private SaveSerial? _store;
-    private bool _started;
+    public static SkillManager? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
+
 
     protected override void Awake() => Instance = this;
 
@@ -42,28 +42,8 @@ public sealed class SkillManager : Component
 
     private IEnumerator Init()
     {
-        if (!SaveSerial.Instance) yield return new WaitUntil(static () => SaveSerial.Instance);
-        _started = true;
-        Subscribe();
+        yield return Partner(static () => SaveSerial.Instance, s => s.ChangedCoinGem += init, s => s.ChangedCoinGem -= init).Wait();
         init();
-    }
-
-    protected override void OnEnable()
-    {
-        if (_started && SaveSerial.Instance) Subscribe();
-    }
-
-    private void Subscribe()
-    {
-        if (_store is not null) return;
-        _store = SaveSerial.Instance!;
-        _store.ChangedCoinGem += init;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_store is not null) _store.ChangedCoinGem -= init;
-        _store = null;
     }
 
     protected override void OnDestroy()

@@ -23,7 +23,9 @@ public sealed class SpawnManager : Component
     public float space = 1f;
     public List<CustomizeCraracter> characters = [];
     public List<CustomizeCraracter> enemies = [];
-    public static SpawnManager? instance;
+    private static readonly WorldLocal<SpawnManager?> s_instance = new();
+
+    public static SpawnManager? instance { get => s_instance.Value; private set => s_instance.Value = value; }
     public Dictionary<PlayerState, Vector2> positions = [];
     public int count1;
     public int count2;
@@ -31,7 +33,9 @@ public sealed class SpawnManager : Component
     public int enemydead;
 
     /// <summary>Raised for every kill reward paid, with its coins and experience (the result panel adds them up).</summary>
-    public static event Action<int, float>? KillRewardPaid;
+    private static readonly WorldLocal<Action<int, float>?> s_killRewardPaid = new();
+
+    public static event Action<int, float>? KillRewardPaid { add => s_killRewardPaid.Value += value; remove => s_killRewardPaid.Value -= value; }
 
     private GameManager? _subscribed;
 
@@ -173,7 +177,7 @@ public sealed class SpawnManager : Component
         var (coins, exp) = CombatRules.KillReward(store.GetWaveLevel(), store.GetSkillLevel(Skilltype.GoldPerKill), store.GetSkillLevel(Skilltype.ExPerKill));
         CoinManager.Instance?.AddCoin(coins);
         LevelManager.Instance?.AddExp(exp);
-        KillRewardPaid?.Invoke(coins, exp);
+        s_killRewardPaid.Value?.Invoke(coins, exp);
     }
 
     private void ResetBattle(object? sender, bool won)

@@ -8,7 +8,9 @@ namespace Wallwarden.Game.Battle;
 /// <summary>The speed button: toggles the game between normal and double speed, kept across scenes.</summary>
 public sealed class SpeedManager : Component
 {
-    public static int speed = 1;
+    private static readonly WorldLocal<int> s_speed = new(static () => 1);
+
+    public static int speed { get => s_speed.Value; set => s_speed.Value = value; }
 
     public Text? text;
     public Button? button;

@@ -31,34 +31,20 @@ public sealed class WallManager : Component
     public SpriteRenderer? top;
     public Sprite[] topImages = [];
 
-    private SaveSerial? _store;
-    private GameManager? _gm;
 
-    protected override void OnEnable() => StartCoroutine(Begin());
-
-    private IEnumerator Begin()
-    {
-        if (!SaveSerial.Instance || !GameManager.instance)
-            yield return new WaitUntil(static () => SaveSerial.Instance && GameManager.instance);
-        _store = SaveSerial.Instance!;
-        _gm = GameManager.instance!;
-        _store.ChangedWallLevel += init;
-        _gm.BattleStart += init;
-        _gm.BattleEnd += ResetValue;
-        init();
-    }
-
-    protected override void OnDisable()
-    {
-        if (_store is not null) _store.ChangedWallLevel -= init;
-        if (_gm is not null)
+    // Shown again, the wall catches up on levels bought meanwhile.
+    protected override IEnumerator? Start() => WaitFor(
+        Partner(static () => SaveSerial.Instance, s => s.ChangedWallLevel += init, s => s.ChangedWallLevel -= init),
+        Partner(static () => GameManager.instance, g =>
         {
-            _gm.BattleStart -= init;
-            _gm.BattleEnd -= ResetValue;
-        }
-        _store = null;
-        _gm = null;
-    }
+            g.BattleStart += init;
+            g.BattleEnd += ResetValue;
+            init();
+        }, g =>
+        {
+            g.BattleStart -= init;
+            g.BattleEnd -= ResetValue;
+        }));
 
     /// <summary>Applies the saved wall level on this phone.</summary>
     public void init() => init(SaveSerial.Instance!.GetWallLevel());

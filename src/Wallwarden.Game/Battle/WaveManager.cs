@@ -21,10 +21,10 @@ public sealed class WaveManager : Component
     /// <summary>The ten markers; the one child of each is its filled mark.</summary>
     public GameObject[] tenPoints = [];
 
-    public static WaveManager? instance;
+    private static readonly WorldLocal<WaveManager?> s_instance = new();
 
-    private GameManager? _game;
-    private bool _started;
+    public static WaveManager? instance { get => s_instance.Value; private set => s_instance.Value = value; }
+
 
     protected override void Awake() => instance = this;
 
@@ -32,30 +32,9 @@ public sealed class WaveManager : Component
 
     private IEnumerator Init()
     {
-        if (!SaveSerial.Instance) yield return new WaitUntil(static () => SaveSerial.Instance);
-        _started = true;
+        yield return Partner(static () => SaveSerial.Instance).Wait();
         init();
-        if (!GameManager.instance) yield return new WaitUntil(static () => GameManager.instance);
-        Subscribe();
-    }
-
-    protected override void OnEnable()
-    {
-        if (_started && GameManager.instance) Subscribe();
-    }
-
-    private void Subscribe()
-    {
-        if (_game is not null) return;
-        _game = GameManager.instance!;
-        _game.BattleEnd += ResetValue;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_game is null) return;
-        _game.BattleEnd -= ResetValue;
-        _game = null;
+        yield return Partner(static () => GameManager.instance, g => g.BattleEnd += ResetValue, g => g.BattleEnd -= ResetValue).Wait();
     }
 
     protected override void OnDestroy()

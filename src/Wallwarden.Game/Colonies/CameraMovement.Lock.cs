@@ -5,7 +5,7 @@ namespace Wallwarden.Game.Colonies;
 // The panning lock other screens reach without holding the camera: a panel that opens over the map locks it.
 public sealed partial class CameraMovement
 {
-    private static readonly List<PanelLock> s_open = [];
+    private static readonly WorldLocal<List<PanelLock>> s_open = new(static () => []);
 
     /// <summary>True while the live map camera is locked by an open panel (false where there is no map camera).</summary>
     public static bool IsLocked => Instance is { } c && c.isMenuOpen;
@@ -26,20 +26,20 @@ public sealed partial class CameraMovement
 
     internal static void Opened(PanelLock panel)
     {
-        if (!s_open.Contains(panel)) s_open.Add(panel);
+        if (!s_open.Value.Contains(panel)) s_open.Value.Add(panel);
         EnableDisableMove(true);
     }
 
     internal static void Closed(PanelLock panel)
     {
-        s_open.Remove(panel);
+        s_open.Value.Remove(panel);
         EnableDisableMove(false);
     }
 
     private static bool AnyPanelOpen()
     {
         // Panels of a scene already gone do not hold the lock.
-        s_open.RemoveAll(static p => !p || !p.GameObject.ActiveInHierarchy);
-        return s_open.Count > 0;
+        s_open.Value.RemoveAll(static p => !p || !p.GameObject.ActiveInHierarchy);
+        return s_open.Value.Count > 0;
     }
 }

@@ -15,7 +15,9 @@ namespace Wallwarden.Game.Colonies;
 /// </summary>
 public sealed partial class CameraMovement : Component
 {
-    public static CameraMovement? Instance { get; private set; }
+    private static readonly WorldLocal<CameraMovement?> s_instance = new();
+
+    public static CameraMovement? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     /// <summary>Pan speed factor; at 60 frames a second, 60 keeps the map under the finger.</summary>
     public float speed = 60f;

@@ -28,7 +28,9 @@ public sealed class ColonyManager : Component
     public Button? button;
     public GameObject? panel;
 
-    public static ColonyManager? Instance { get; private set; }
+    private static readonly WorldLocal<ColonyManager?> s_instance = new();
+
+    public static ColonyManager? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     public int initCost = 100;
     public int addCost = 50;

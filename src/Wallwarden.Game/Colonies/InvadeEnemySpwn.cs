@@ -23,7 +23,6 @@ public sealed class InvadeEnemySpwn : Component
 
     private int _burst;
     private Routine? _spawning;
-    private GameManager? _gm;
 
     // One instruction serves every wait of its kind, so the bar's ticks allocate nothing.
     private static readonly WaitForSeconds s_muster = new(1f);
@@ -36,31 +35,8 @@ public sealed class InvadeEnemySpwn : Component
         return WatchBattle();
     }
 
-    // Once the battle is decided no more defenders march out behind the result.
-    private IEnumerator WatchBattle()
-    {
-        if (!GameManager.instance) yield return new WaitUntil(static () => GameManager.instance);
-        Watch();
-    }
-
-    // Shown again, the garrison hears the battle's end again.
-    protected override void OnEnable()
-    {
-        if (GameManager.instance) Watch();
-    }
-
-    private void Watch()
-    {
-        if (_gm is not null) return;
-        _gm = GameManager.instance!;
-        _gm.BattleEnd += StopSpawn;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_gm is not null) _gm.BattleEnd -= StopSpawn;
-        _gm = null;
-    }
+    // Once the battle is decided no more defenders march out behind the result; shown again, the garrison hears the end again.
+    private IEnumerator WatchBattle() => Partner(static () => GameManager.instance, g => g.BattleEnd += StopSpawn, g => g.BattleEnd -= StopSpawn).Wait();
 
     public void init()
     {

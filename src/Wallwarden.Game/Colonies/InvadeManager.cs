@@ -8,17 +8,24 @@ namespace Wallwarden.Game.Colonies;
 
 /// <summary>
 /// The invading army: handed over from the map's army panel before the invasion scene loads
-/// (hence static), counted down as the deploy buttons send it onto the field.
+/// (hence kept by the world, not the scene), counted down as the deploy buttons send it onto the field.
 /// </summary>
 public sealed class InvadeManager : Component
 {
+    private static readonly WorldLocal<Dictionary<CharacterType, int>> s_troopList = new(static () => []);
+    private static readonly WorldLocal<int> s_troopCount = new();
+    private static readonly WorldLocal<int> s_curTroopCount = new();
+    private static readonly WorldLocal<int> s_level = new();
+
     /// <summary>Troops of each type not yet deployed: the very map the army panel built.</summary>
-    public static Dictionary<CharacterType, int> troopList = [];
-    public static InvadeManager? Instance;
-    public static int TroopCount;
+    public static Dictionary<CharacterType, int> troopList { get => s_troopList.Value; private set => s_troopList.Value = value; }
+    private static readonly WorldLocal<InvadeManager?> s_instance = new();
+
+    public static InvadeManager? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
+    public static int TroopCount { get => s_troopCount.Value; private set => s_troopCount.Value = value; }
     public Text? countTxt;
-    public static int curTroopCount;
-    public static int level;
+    public static int curTroopCount { get => s_curTroopCount.Value; private set => s_curTroopCount.Value = value; }
+    public static int level { get => s_level.Value; private set => s_level.Value = value; }
 
     /// <summary>Hands over the army and the colony it marches on; nothing is deployed yet.</summary>
     public static void SetTroop(Dictionary<CharacterType, int> t, int count, int l)

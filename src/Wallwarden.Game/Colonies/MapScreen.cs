@@ -32,8 +32,6 @@ public sealed class MapScreen : Component
     /// <summary>"12/199": colonies held of all on the map.</summary>
     public Text? conqueredTxt;
 
-    private SaveSerial? _store;
-    private bool _started;
 
     protected override void Awake()
     {
@@ -45,33 +43,19 @@ public sealed class MapScreen : Component
 
     private IEnumerator Deferred()
     {
-        if (!SaveSerial.Instance) yield return new WaitUntil(static () => SaveSerial.Instance);
-        _started = true;
-        Subscribe();
+        yield return Partner(static () => SaveSerial.Instance, Subscribe, Unsubscribe).Wait();
         // The guide points at colony 1, so while it runs the map opens at the start.
         Focus(TutorialMap.IsDue ? 1 : NextToTake());
     }
 
-    protected override void OnEnable()
-    {
-        if (_started && SaveSerial.Instance) Subscribe();
-    }
-
     // Shown again, the count catches up on colonies taken while it was hidden.
-    private void Subscribe()
+    private void Subscribe(SaveSerial store)
     {
-        if (_store is not null) return;
-        _store = SaveSerial.Instance!;
-        _store.ChangedPointLevel += Count;
+        store.ChangedPointLevel += Count;
         Count(this, EventArgs.Empty);
     }
 
-    protected override void OnDisable()
-    {
-        if (_store is null) return;
-        _store.ChangedPointLevel -= Count;
-        _store = null;
-    }
+    private void Unsubscribe(SaveSerial store) => store.ChangedPointLevel -= Count;
 
     /// <summary>The lowest colony number not yet conquered (the last one when all are).</summary>
     public int NextToTake()

@@ -31,8 +31,6 @@ public sealed class PointManager : Component
     public int level;
     public int coinlevel;
 
-    private SaveSerial? _store;
-    private bool _started;
 
     protected override IEnumerator? Start()
     {
@@ -49,33 +47,16 @@ public sealed class PointManager : Component
         return 0;
     }
 
-    private IEnumerator Init()
-    {
-        if (!SaveSerial.Instance) yield return new WaitUntil(static () => SaveSerial.Instance);
-        _started = true;
-        Subscribe();
-    }
-
-    protected override void OnEnable()
-    {
-        if (_started && SaveSerial.Instance) Subscribe();
-    }
+    private IEnumerator Init() => Partner(static () => SaveSerial.Instance, Subscribe, Unsubscribe).Wait();
 
     // A point shown again catches up on the levels it missed while hidden.
-    private void Subscribe()
+    private void Subscribe(SaveSerial store)
     {
-        if (_store is not null) return;
-        _store = SaveSerial.Instance!;
-        _store.ChangedPointLevel += init;
+        store.ChangedPointLevel += init;
         init();
     }
 
-    protected override void OnDisable()
-    {
-        if (_store is null) return;
-        _store.ChangedPointLevel -= init;
-        _store = null;
-    }
+    private void Unsubscribe(SaveSerial store) => store.ChangedPointLevel -= init;
 
     public void init(object? sender, EventArgs args) => init();
 

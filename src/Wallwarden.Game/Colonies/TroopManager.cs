@@ -24,7 +24,9 @@ public sealed class TroopManager : Component
     public TroopCard? troopCard;
     public Text? costTxt;
     public Text? countTxt;
-    public static TroopManager? Instance;
+    private static readonly WorldLocal<TroopManager?> s_instance = new();
+
+    public static TroopManager? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
     public int level = 1;
     public GameObject? panel;
 

@@ -1,3 +1,5 @@
+using Wallwarden.Engine.Core;
+
 namespace Wallwarden.Game.Online;
 
 /// <summary>
@@ -6,9 +8,12 @@ namespace Wallwarden.Game.Online;
 /// </summary>
 public static class NetSession
 {
+    private static readonly WorldLocal<bool> s_active = new();
+    private static readonly WorldLocal<bool> s_isHost = new();
+
     /// <summary>True while an online battle's connection is up.</summary>
-    public static bool Active { get; set; }
+    public static bool Active { get => s_active.Value; set => s_active.Value = value; }
 
     /// <summary>The host is the single authority for damage and spawns.</summary>
-    public static bool IsHost { get; set; }
+    public static bool IsHost { get => s_isHost.Value; set => s_isHost.Value = value; }
 }

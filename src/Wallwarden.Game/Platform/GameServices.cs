@@ -1,13 +1,15 @@
+using Wallwarden.Engine.Core;
+
 namespace Wallwarden.Game.Platform;
 
-/// <summary>The game services the game talks to; the executable (or a test) installs a real one.</summary>
+/// <summary>The game services the current world talks to; the executable (or a test) installs a real one.</summary>
 public static class GameServices
 {
-    private static IGameServices s_current = new OfflineGameServices();
+    private static readonly WorldLocal<IGameServices> s_current = new(static () => new OfflineGameServices());
 
     public static IGameServices Current
     {
-        get => s_current;
-        set => s_current = value ?? throw new ArgumentNullException(nameof(value));
+        get => s_current.Value;
+        set => s_current.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 }

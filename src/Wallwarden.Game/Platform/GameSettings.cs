@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Diagnostics;
 using Wallwarden.Engine.Platform;
 
@@ -18,7 +19,7 @@ public sealed class GameSettings
     /// <summary>The build's save key. Changing it makes every stored record unreadable.</summary>
     internal const string DefaultSaveKey = "1kn4erl91h05cib7cbuny7g4k004rqvi";
 
-    private static GameSettings? s_current;
+    private static readonly WorldLocal<GameSettings?> s_current = new();
 
     // One row per setting. To add one: a property with its default, and a row here.
     private static readonly Setting[] s_settings =
@@ -75,11 +76,11 @@ public sealed class GameSettings
     /// <summary>Cipher key of the local and cloud save: 32 lowercase ASCII letters or digits.</summary>
     public string SaveKey { get; private set; } = DefaultSaveKey;
 
-    /// <summary>The settings of this run, read once on first use (from <see cref="Application.DataPath"/> and the environment).</summary>
+    /// <summary>The settings of the current world, read once on first use (from its <see cref="Application.DataPath"/> and the environment).</summary>
     public static GameSettings Current
     {
-        get => s_current ??= Load(Application.DataPath, Environment.GetEnvironmentVariable);
-        set => s_current = value ?? throw new ArgumentNullException(nameof(value));
+        get => s_current.Value ??= Load(Application.DataPath, Environment.GetEnvironmentVariable);
+        set => s_current.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>Builds the settings from the defaults, the data folder's settings file (if any) and the environment.</summary>

@@ -1,3 +1,5 @@
+using Wallwarden.Engine.Core;
+
 namespace Wallwarden.Game.Platform;
 
 /// <summary>A notification waiting for its time: what it says and when, in local minutes since 0001-01-01.</summary>
@@ -21,14 +23,14 @@ public interface ILocalNotifications
     void DeliverDue(double nowMinutes);
 }
 
-/// <summary>The game's local notifications; tests may install their own.</summary>
+/// <summary>The current world's local notifications; tests may install their own.</summary>
 public static class LocalNotifications
 {
-    private static ILocalNotifications s_current = new StoredNotifications(DesktopNotifier.Show);
+    private static readonly WorldLocal<ILocalNotifications> s_current = new(static () => new StoredNotifications(DesktopNotifier.Show));
 
     public static ILocalNotifications Current
     {
-        get => s_current;
-        set => s_current = value ?? throw new ArgumentNullException(nameof(value));
+        get => s_current.Value;
+        set => s_current.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 }

@@ -1,3 +1,5 @@
+using Wallwarden.Engine.Core;
+
 namespace Wallwarden.Game.Platform;
 
 /// <summary>
@@ -6,7 +8,13 @@ namespace Wallwarden.Game.Platform;
 /// </summary>
 public static class LaunchIntent
 {
-    public static IReadOnlyDictionary<string, string> Extras { get; set; } = new Dictionary<string, string>();
+    private static readonly WorldLocal<IReadOnlyDictionary<string, string>> s_extras = new(static () => new Dictionary<string, string>());
+
+    public static IReadOnlyDictionary<string, string> Extras
+    {
+        get => s_extras.Value;
+        set => s_extras.Value = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>The named value the game was opened with, or null.</summary>
     public static string? GetStringExtra(string name) => Extras.TryGetValue(name, out var v) ? v : null;

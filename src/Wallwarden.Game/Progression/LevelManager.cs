@@ -25,10 +25,11 @@ public sealed class LevelManager : Component
 
     public int level;
 
-    /// <summary>The latest level manager created.</summary>
-    public static LevelManager? Instance { get; private set; }
+    private static readonly WorldLocal<LevelManager?> s_instance = new();
 
-    private SaveSerial? _store;
+    /// <summary>The latest level manager created.</summary>
+    public static LevelManager? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
+
     private bool _started;
 
     protected override void Awake() => Instance = this;
@@ -37,28 +38,9 @@ public sealed class LevelManager : Component
 
     private IEnumerator Init()
     {
-        if (!SaveSerial.Instance) yield return new WaitUntil(static () => SaveSerial.Instance);
+        yield return Partner(static () => SaveSerial.Instance, s => s.ChangedCoinGem += init, s => s.ChangedCoinGem -= init).Wait();
         _started = true;
-        Subscribe();
         init();
-    }
-
-    protected override void OnEnable()
-    {
-        if (_started && SaveSerial.Instance) Subscribe();
-    }
-
-    private void Subscribe()
-    {
-        if (_store is not null) return;
-        _store = SaveSerial.Instance!;
-        _store.ChangedCoinGem += init;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_store is not null) _store.ChangedCoinGem -= init;
-        _store = null;
     }
 
     protected override void OnDestroy()

@@ -29,17 +29,12 @@ public sealed class Selection : Component
     /// <summary>The shop's root, shown by <see cref="Open"/>.</summary>
     public GameObject? shopPanel;
 
+    private static readonly WorldLocal<Selection?> s_instance = new();
+
     /// <summary>The shop of the scene; null where there is none.</summary>
-    public static Selection? Instance { get; private set; }
+    public static Selection? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
-    private Action? _openCoin;
-
-    protected override void Awake()
-    {
-        Instance = this;
-        _openCoin = OpenCoin;
-        NotEnough.OpenCoinShop = _openCoin;
-    }
+    protected override void Awake() => Instance = this;
 
     protected override IEnumerator? Start()
     {
@@ -49,8 +44,6 @@ public sealed class Selection : Component
 
     protected override void OnDestroy()
     {
-        // The hook is static: left set, it would open the shop of a scene long unloaded.
-        if (NotEnough.OpenCoinShop == _openCoin) NotEnough.OpenCoinShop = null;
         if (Instance == this) Instance = null;
     }
 

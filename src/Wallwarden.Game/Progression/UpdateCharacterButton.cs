@@ -28,36 +28,18 @@ public sealed class UpdateCharacterButton : Component
 
     public bool isUnlock;
 
-    private SaveSerial? _store;
 
     protected override IEnumerator? Start()
     {
         if (buyBtn is not null) buyBtn.OnClick += buy;
-        return null;
-    }
-
-    protected override void OnEnable()
-    {
-        init();
-        StartCoroutine(Init());
-    }
-
-    private IEnumerator Init()
-    {
-        if (!SaveSerial.Instance) yield return new WaitUntil(static () => SaveSerial.Instance);
-        if (_store is null)
+        return Partner(static () => SaveSerial.Instance, s =>
         {
-            _store = SaveSerial.Instance!;
-            _store.ChangedWaveNumber += init;
-        }
-        init();
+            s.ChangedWaveNumber += init;
+            init();
+        }, s => s.ChangedWaveNumber -= init).Wait();
     }
 
-    protected override void OnDisable()
-    {
-        if (_store is not null) _store.ChangedWaveNumber -= init;
-        _store = null;
-    }
+    protected override void OnEnable() => init();
 
     protected override void OnDestroy()
     {

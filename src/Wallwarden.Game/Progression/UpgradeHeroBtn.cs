@@ -32,32 +32,17 @@ public sealed class UpgradeHeroBtn : Component
     /// <summary>Whether the hero is owned.</summary>
     public bool isUnlock;
 
-    private SaveSerial? _store;
 
     protected override IEnumerator? Start()
     {
         if (unlockbtn is not null) unlockbtn.OnClick += OpenShop;
         if (updatebtn is not null) updatebtn.OnClick += buy;
-        return null;
-    }
-
-    protected override void OnEnable() => StartCoroutine(Init());
-
-    private IEnumerator Init()
-    {
-        if (!SaveSerial.Instance) yield return new WaitUntil(static () => SaveSerial.Instance);
-        if (_store is null)
+        // Shown again, the row catches up on what changed while it was hidden.
+        return Partner(static () => SaveSerial.Instance, s =>
         {
-            _store = SaveSerial.Instance!;
-            _store.ChangedHeroLevel += init;
-        }
-        init();
-    }
-
-    protected override void OnDisable()
-    {
-        if (_store is not null) _store.ChangedHeroLevel -= init;
-        _store = null;
+            s.ChangedHeroLevel += init;
+            init();
+        }, s => s.ChangedHeroLevel -= init).Wait();
     }
 
     protected override void OnDestroy()

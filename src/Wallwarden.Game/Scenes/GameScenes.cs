@@ -15,9 +15,11 @@ public static class GameScenes
     public const int Invasion = 2;
     public const int Online = 3;
 
-    public static void Install(GameHost host)
+    /// <param name="view">What a developer asked to see in the home scene (command line); none by default.</param>
+    public static void Install(GameHost host, DeveloperView? view = null)
     {
-        host.RegisterScene(Home, "Home", HomeScene.Build);
+        var home = view ?? DeveloperView.None;
+        host.RegisterScene(Home, "Home", () => HomeScene.Build(home));
         host.RegisterScene(Map, "Map", MapScene.Build);
         host.RegisterScene(Invasion, "Invasion", InvasionScene.Build);
         host.RegisterScene(Online, "Online", () => BuildEmpty("Online"));

@@ -38,17 +38,17 @@ public static class HomeScene
     public static readonly Vector2 FormationOrigin = new(-12.5f, -9.5f);
     public const float FormationSpace = 1f;
 
-    /// <summary>The menu screens of the last home scene built (tests and the tutorial reach them here).</summary>
-    public static HomeScreens? Screens { get; private set; }
+    private static readonly WorldLocal<HomeScreens?> s_screens = new();
 
-    /// <summary>Developer view: the menu screen to open at start (command line --panel): upgrades, shop, skills or settings.</summary>
-    public static string? OpenAtStart { get; set; }
+    /// <summary>The menu screens of the last home scene built in this world (tests and the tutorial reach them here).</summary>
+    public static HomeScreens? Screens { get => s_screens.Value; private set => s_screens.Value = value; }
 
-    /// <summary>Developer view: a running fight of both sides (command line --skirmish).</summary>
-    public static bool Skirmish { get; set; }
+    public static void Build() => Build(DeveloperView.None);
 
-    public static void Build()
+    /// <param name="view">What a developer asked to see at start (a running fight, an open screen).</param>
+    public static void Build(DeveloperView view)
     {
+        var (skirmish, openAtStart) = (view.Skirmish, view.Panel);
         var cam = new GameObject("Main Camera");
         cam.AddComponent<Camera>();
 
@@ -71,24 +71,24 @@ public static class HomeScene
         spawn.wall = wall;
         var (wallManager, _, _) = WallSetup.Build(wall);
 
-        var (ui, menu) = HomeUi.Build();
+        var (ui, menu) = HomeUi.Build(static () => Selection.Instance?.OpenCoin());
         var bank = BankSetup.Build(menu);
         var skills = SkillScreen.Build(ui);
         var upgrades = UpgradeScreen.Build(Ui.Canvas("Upgrades", UpgradeScreen.SortOrder));
         var shop = ShopScreen.Build(Ui.Canvas("Shop", ShopScreen.SortOrder));
         var (hud, screen) = BattleHud.Build(menu, skills.Open, cam.Transform);
         var map = MenuButtons(menu, upgrades, shop);
-        MenuScreens.Build(menu);
+        MenuScreens.Build(menu).Ui.ShopOpener = static tab => Selection.Instance?.Open((Selection.Types)tab);
         Screens = new HomeScreens(upgrades, shop, skills, bank);
         WaveHud.Build(hud);
         ManaHud.Build(hud);
         // Developer views show their screen or fight without the new-player guide over them.
-        if (!Skirmish && OpenAtStart is null) BuildTutorial(screen, hud, wall, upgrades, skills, map);
-        if (OpenAtStart is { } which) OpenScreen(which, upgrades, shop, skills, bank);
+        if (!skirmish && openAtStart is null) BuildTutorial(screen, hud, wall, upgrades, skills, map);
+        if (openAtStart is { } which) OpenScreen(which, upgrades, shop, skills, bank);
         AdScreens.Build();
         new GameObject("Damage Numbers").AddComponent<DamageNumbers>();
         cam.AddComponent<ScreenShake>();
-        if (Skirmish) SkirmishDirector.Install(gm, wallManager);
+        if (skirmish) SkirmishDirector.Install(gm, wallManager);
     }
 
     private static Health BuildWall()
@@ -130,7 +130,6 @@ public static class HomeScene
         var buy = Ui.Button(menu, BattleHud.ShopRect, "SHOP", () => shop.Open(Selection.Types.coin));
         buy.GameObject.Name = "Shop Button";
         Ui.Image(buy, new RectF(5, 3, 16, 16), Icons.Shop);
-        UIManager.ShopOpener = static tab => Selection.Instance?.Open((Selection.Types)tab);
         // The coin tab's ad pays 500 coins once it has been watched to the end.
         shop.AdButton.OnClick += () => RewardedExample.Instance?.ShowRewarded(RewardedExample.RewardType.coin500, shop.AdButton);
         var map = Ui.Button(menu, BattleHud.MapRect, "MAP", static () => GameManager.instance?.LoadScene(GameScenes.Map));

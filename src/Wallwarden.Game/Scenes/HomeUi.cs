@@ -11,14 +11,15 @@ namespace Wallwarden.Game.Scenes;
 public static class HomeUi
 {
     /// <summary>Builds the home interface; returns its canvas and the menu group shown between battles.</summary>
-    public static (Canvas Canvas, UIGroup Menu) Build()
+    /// <param name="openCoinShop">Opens the scene's shop at its coin tab, for the not-enough message.</param>
+    public static (Canvas Canvas, UIGroup Menu) Build(Action? openCoinShop = null)
     {
         var canvas = Ui.Canvas("Home UI");
         WalletUi.BuildWallet(canvas, new System.Numerics.Vector2(WalletRect.X, WalletRect.Y));
         WalletUi.BuildSwitches(canvas);
         var menu = Ui.Group(canvas, new RectF(0, 0, Canvas.Width, Canvas.Height), "Menu");
         BuildTitle(menu);
-        WalletUi.BuildNotEnough();
+        WalletUi.BuildNotEnough(openCoinShop);
         return (canvas, menu);
     }
 

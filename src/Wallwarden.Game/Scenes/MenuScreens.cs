@@ -36,7 +36,9 @@ public static class MenuScreens
     public static readonly RectF TenGemRect = new(448, 128, 124, 58);
 
     /// <summary>The screens the last home scene built (its settings screen has no object of its own to find).</summary>
-    public static (UIManager Ui, SettingsScreen Settings, Banners Banners)? Current { get; private set; }
+    public static (UIManager Ui, SettingsScreen Settings, Banners Banners)? Current { get => s_current.Value; private set => s_current.Value = value; }
+
+    private static readonly WorldLocal<(UIManager Ui, SettingsScreen Settings, Banners Banners)?> s_current = new();
 
     /// <summary>Builds everything; <paramref name="menu"/> is the group shown between battles, where the settings button goes.</summary>
     public static (UIManager Ui, SettingsScreen Settings, Banners Banners) Build(UIGroup menu)

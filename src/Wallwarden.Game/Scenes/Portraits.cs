@@ -31,12 +31,16 @@ public static class Portraits
     /// <summary>The crown of the player's first wall, for the wall's row.</summary>
     public static Sprite Wall() => Crop(WallArt.Top(0, false), "wall");
 
+    // Shared by every world of the process.
     private static Sprite Of(UnitLook look)
     {
-        if (s_cache.TryGetValue(look, out var s)) return s;
-        s = Crop(UnitSheets.Get(look).Frame(UnitClip.Idle, 0), "portrait");
-        s_cache[look] = s;
-        return s;
+        lock (s_cache)
+        {
+            if (s_cache.TryGetValue(look, out var s)) return s;
+            s = Crop(UnitSheets.Get(look).Frame(UnitClip.Idle, 0), "portrait");
+            s_cache[look] = s;
+            return s;
+        }
     }
 
     // A square from the top of the opaque part, centred on it: the head and shoulders.

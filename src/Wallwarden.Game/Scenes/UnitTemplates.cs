@@ -57,8 +57,10 @@ public static class UnitTemplates
             HeroData.Register(h, new HeroData { animator = new Template(h + " Body", go => BuildBody(go)) });
     }
 
+    private static readonly WorldLocal<MoveBox> s_box = new(static () => new(-16f, 26f, -10.5f, -4.5f));
+
     /// <summary>The movement box every unit of a battlefield shares.</summary>
-    public static MoveBox Box { get; set; } = new(-16f, 26f, -10.5f, -4.5f);
+    public static MoveBox Box { get => s_box.Value; set => s_box.Value = value; }
 
     private static void BuildUnit(GameObject go, bool isEnemy)
     {
@@ -150,23 +152,27 @@ public static class UnitTemplates
 
     private static readonly Dictionary<TroopKind, CharacterData> s_looks = [];
 
+    // Shared by every world of the process.
     private static CharacterData Looks(TroopKind kind)
     {
-        if (s_looks.TryGetValue(kind, out var d)) return d;
-        var l = UnitLooks.For(kind);
-        d = new CharacterData
+        lock (s_looks)
         {
-            hat = l.hat,
-            hair = l.hair,
-            cloth = l.cloth,
-            pants = l.pants,
-            socks = l.socks,
-            shoes = l.shoes,
-            back = l.back,
-            weapons = l.weapons,
-        };
-        s_looks[kind] = d;
-        return d;
+            if (s_looks.TryGetValue(kind, out var d)) return d;
+            var l = UnitLooks.For(kind);
+            d = new CharacterData
+            {
+                hat = l.hat,
+                hair = l.hair,
+                cloth = l.cloth,
+                pants = l.pants,
+                socks = l.socks,
+                shoes = l.shoes,
+                back = l.back,
+                weapons = l.weapons,
+            };
+            s_looks[kind] = d;
+            return d;
+        }
     }
 
     private static void BuildShot(GameObject go, bool arrow)

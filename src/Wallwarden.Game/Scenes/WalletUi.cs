@@ -68,11 +68,13 @@ public static class WalletUi
     }
 
     /// <summary>The not-enough message on a canvas of its own over every screen; returns its panel.</summary>
-    public static GameObject BuildNotEnough()
+    /// <param name="openCoinShop">What its button does for missing coins where the scene has a shop; null: it only closes.</param>
+    public static GameObject BuildNotEnough(Action? openCoinShop = null)
     {
         var canvas = Ui.Canvas("Messages", MessageOrder);
         // The message lives on the canvas, which stays active, so it is awake while its panel is hidden.
         var ne = canvas.GameObject.AddComponent<NotEnough>();
+        ne.OpenCoinShop = openCoinShop;
         var panel = Ui.Panel(canvas, new RectF(200, 130, 240, 96));
         panel.GameObject.Name = "Not Enough";
         ne.panel = panel.GameObject;

@@ -22,7 +22,9 @@ public sealed partial class AudioManager : Component
 
     private bool _duplicate;
 
-    public static AudioManager? instance { get; private set; }
+    private static readonly WorldLocal<AudioManager?> s_instance = new();
+
+    public static AudioManager? instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     /// <summary>The sound list, set by the scene builder before the manager wakes.</summary>
     public Sound[] sounds = [];

@@ -20,14 +20,19 @@ public sealed class GameServicesManager : Component
     /// <summary>The game's leaderboard at the services: the wave level is its score.</summary>
     public const string LeaderboardId = "wallwarden-wave-level";
 
+    private static readonly WorldLocal<GameServicesManager?> s_instance = new();
+
     /// <summary>The latest started manager.</summary>
-    public static GameServicesManager? Instance { get; private set; }
+    public static GameServicesManager? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
+
+    private static readonly WorldLocal<bool> s_isSignin = new();
+    private static readonly WorldLocal<bool> s_isAutoSave = new(static () => true);
 
     /// <summary>Signed in this run; a sign-in is never taken back while the game runs.</summary>
-    public static bool isSignin { get; internal set; }
+    public static bool isSignin { get => s_isSignin.Value; internal set => s_isSignin.Value = value; }
 
     /// <summary>Cloud saving and loading are on; read from <see cref="AutoSaveKey"/> when a manager starts.</summary>
-    public static bool isAutoSave { get; private set; } = true;
+    public static bool isAutoSave { get => s_isAutoSave.Value; private set => s_isAutoSave.Value = value; }
 
     /// <summary>Raised after every sign-in attempt, failed or not.</summary>
     public event EventHandler? ChangedSignIn;

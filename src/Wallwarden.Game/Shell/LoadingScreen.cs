@@ -18,7 +18,9 @@ public sealed class LoadingScreen : Component
     /// <summary>The engine's load progress stops here until the scene can activate.</summary>
     private const float LoadedProgress = 0.9f;
 
-    public static LoadingScreen? Instance { get; private set; }
+    private static readonly WorldLocal<LoadingScreen?> s_instance = new();
+
+    public static LoadingScreen? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     /// <summary>The overlay, hidden until a load starts.</summary>
     public GameObject? loadingScreen;

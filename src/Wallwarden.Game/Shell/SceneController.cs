@@ -16,10 +16,14 @@ public sealed class SceneController : Component
     /// <summary>Build index of the online battle scene.</summary>
     private const int OnlineScene = 3;
 
-    public static SceneController? Instance { get; private set; }
+    private static readonly WorldLocal<SceneController?> s_instance = new();
+
+    public static SceneController? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
+
+    private static readonly WorldLocal<string> s_joinCode = new(static () => "");
 
     /// <summary>The join code a challenge launch brought; the relay takes it when the online scene starts ("" when none).</summary>
-    public static string joinCode = "";
+    public static string joinCode { get => s_joinCode.Value; set => s_joinCode.Value = value; }
 
     protected override void Awake()
     {

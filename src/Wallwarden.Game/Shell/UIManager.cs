@@ -36,10 +36,12 @@ public sealed class UIManager : Component, IAnimationEventReceiver
     /// <summary>The small note a leaderboard tap shows while the player is signed out.</summary>
     public GameObject? notSignedIn;
 
-    /// <summary>The shop registers here to open itself on a tab (its <c>Selection</c> tab number).</summary>
-    public static Action<int>? ShopOpener { get; set; }
+    /// <summary>Opens the shop on a tab (its <c>Selection</c> tab number); the scene set-up gives it where there is a shop.</summary>
+    public Action<int>? ShopOpener { get; set; }
 
-    public static UIManager? Instance { get; private set; }
+    private static readonly WorldLocal<UIManager?> s_instance = new();
+
+    public static UIManager? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     private GameManager? _gm;
     private GameServicesManager? _services;

@@ -13,7 +13,9 @@ namespace Wallwarden.Game.State;
 /// </summary>
 public sealed class CoinManager : Component
 {
-    public static CoinManager? Instance { get; private set; }
+    private static readonly WorldLocal<CoinManager?> s_instance = new();
+
+    public static CoinManager? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     public Text? coinTxt;
     public Text? gemTxt;
@@ -23,7 +25,6 @@ public sealed class CoinManager : Component
     public Slider? slider;
 
     private SaveSerial? _store;
-    private bool _started;
     private int _shownCoin = int.MinValue;
     private int _shownGem = int.MinValue;
     private int _shownPerMin = int.MinValue;
@@ -34,32 +35,23 @@ public sealed class CoinManager : Component
 
     private IEnumerator Init()
     {
-        if (!SaveSerial.Instance) yield return new WaitUntil(static () => SaveSerial.Instance);
-        _started = true;
-        Subscribe();
+        yield return Partner(static () => SaveSerial.Instance, Subscribe, Unsubscribe).Wait();
         init();
     }
 
-    protected override void OnEnable()
+    private void Subscribe(SaveSerial store)
     {
-        if (_started && SaveSerial.Instance) Subscribe();
+        _store = store;
+        store.ChangedCoinGem += init;
+        store.ChangedPointLevel += init;
+        store.ChangedSkillLevel += init;
     }
 
-    private void Subscribe()
+    private void Unsubscribe(SaveSerial store)
     {
-        if (_store is not null) return;
-        _store = SaveSerial.Instance!;
-        _store.ChangedCoinGem += init;
-        _store.ChangedPointLevel += init;
-        _store.ChangedSkillLevel += init;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_store is null) return;
-        _store.ChangedCoinGem -= init;
-        _store.ChangedPointLevel -= init;
-        _store.ChangedSkillLevel -= init;
+        store.ChangedCoinGem -= init;
+        store.ChangedPointLevel -= init;
+        store.ChangedSkillLevel -= init;
         _store = null;
     }
 
@@ -83,7 +75,7 @@ public sealed class CoinManager : Component
     public void AddCoin(int c)
     {
         SaveSerial.Instance!.AddCoin(c);
-        init();
+        Refresh();
     }
 
     public void AddCoinandSave(int c)
@@ -91,7 +83,7 @@ public sealed class CoinManager : Component
         var s = SaveSerial.Instance!;
         s.AddCoin(c);
         s.SaveGame();
-        init();
+        Refresh();
     }
 
     public void AddGem(int c)
@@ -99,7 +91,7 @@ public sealed class CoinManager : Component
         var s = SaveSerial.Instance!;
         s.AddGem(c);
         s.SaveGame();
-        init();
+        Refresh();
     }
 
     /// <summary>Pays a coin price; with too few coins shows the not-enough message and changes nothing.</summary>
@@ -113,7 +105,7 @@ public sealed class CoinManager : Component
         }
         s.AddCoin(-c);
         s.SaveGame();
-        init();
+        Refresh();
         return true;
     }
 
@@ -127,8 +119,14 @@ public sealed class CoinManager : Component
         }
         s.AddGem(-c);
         s.SaveGame();
-        init();
+        Refresh();
         return true;
+    }
+
+    // The store's change event refreshes a listening wallet; one more refresh would walk every colony again for each kill.
+    private void Refresh()
+    {
+        if (_store is null) init();
     }
 
     /// <summary>Refreshes the display (also the handler of the store's change events).</summary>

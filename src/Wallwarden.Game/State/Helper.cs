@@ -12,13 +12,25 @@ namespace Wallwarden.Game.State;
 /// </summary>
 public static class Helper
 {
-    /// <summary>The cipher key, read once from the settings; its UTF-8 bytes are the 256-bit AES key.</summary>
-    internal static readonly string key = GameSettings.Current.SaveKey;
+    /// <summary>The cipher key of the current world's settings; its UTF-8 bytes are the 256-bit AES key.</summary>
+    internal static string key => GameSettings.Current.SaveKey;
 
     private static readonly byte[] s_zeroIv = new byte[16];
 
     // The check has a key of its own, derived from the save key: one key is never used for two jobs.
-    private static readonly byte[] s_checkKey = HKDF.DeriveKey(HashAlgorithmName.SHA256, Encoding.UTF8.GetBytes(key), 32, info: "Wallwarden save check"u8.ToArray());
+    // Worlds may hold different save keys, so the derivation is cached by the key it came from.
+    private sealed record DerivedKey(string From, byte[] Value);
+
+    private static DerivedKey? s_checkKey;
+
+    private static byte[] CheckKey()
+    {
+        var k = key;
+        if (Volatile.Read(ref s_checkKey) is { } cached && cached.From == k) return cached.Value;
+        var derived = new DerivedKey(k, HKDF.DeriveKey(HashAlgorithmName.SHA256, Encoding.UTF8.GetBytes(k), 32, info: "Wallwarden save check"u8.ToArray()));
+        Volatile.Write(ref s_checkKey, derived);
+        return derived.Value;
+    }
 
     /// <summary>The record as encoded save text.</summary>
     public static string Serialize<T>(T toSerialize) where T : IXmlRecord<T>
@@ -40,7 +52,7 @@ public static class Helper
     /// derived from the save key, as Base64. Any change of the text, or a text written under
     /// another key, gives another check.
     /// </summary>
-    public static string IntegrityCheck(string saveText) => Convert.ToBase64String(HMACSHA256.HashData(s_checkKey, Encoding.UTF8.GetBytes(saveText)));
+    public static string IntegrityCheck(string saveText) => Convert.ToBase64String(HMACSHA256.HashData(CheckKey(), Encoding.UTF8.GetBytes(saveText)));
 
     private static T Decode<T>(string toDeserialize, Func<string, T> read)
     {

@@ -17,15 +17,17 @@ public sealed class NotEnough : Component
         gem = 1,
     }
 
-    public static NotEnough? Instance { get; private set; }
+    private static readonly WorldLocal<NotEnough?> s_instance = new();
+
+    public static NotEnough? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     public type type1;
     public Text? text;
     public GameObject? panel;
     public Button? button;
 
-    /// <summary>Opens the shop at its coin tab; the scene's menus provide it where there is a shop.</summary>
-    public static Action? OpenCoinShop;
+    /// <summary>Opens the shop at its coin tab; the scene set-up gives it where there is a shop.</summary>
+    public Action? OpenCoinShop;
 
     protected override void Awake() => Instance = this;
 

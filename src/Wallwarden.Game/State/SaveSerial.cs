@@ -25,8 +25,10 @@ public sealed partial class SaveSerial : Component
     public event EventHandler? ChangedCharacterLevel;
     public event EventHandler? ChangedSkillLevel;
 
+    private static readonly WorldLocal<SaveSerial?> s_instance = new();
+
     /// <summary>The live store, set when its object wakes; null before that and after it is destroyed.</summary>
-    public static SaveSerial? Instance { get; private set; }
+    public static SaveSerial? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     /// <summary>The current record; null until the first load.</summary>
     public SaveData? saveData { get; private set; }

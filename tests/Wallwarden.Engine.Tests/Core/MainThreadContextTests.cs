@@ -70,4 +70,36 @@ public sealed class MainThreadContextTests : IDisposable
         _host.Steps(2);
         Assert.Equal([1, 2], ran);
     }
+
+    [Fact]
+    public void A_send_from_another_thread_runs_on_the_main_thread_at_the_next_step_and_then_returns()
+    {
+        var main = Environment.CurrentManagedThreadId;
+        var ranOn = 0;
+        var sender = Task.Run(() => _host.Context.Send(_ => ranOn = Environment.CurrentManagedThreadId, null));
+        Assert.True(SpinWait.SpinUntil(() => _host.Context.Pending > 0, TimeSpan.FromSeconds(30)), "the send was never queued");
+        Assert.False(sender.IsCompleted);
+
+        _host.Step();
+
+        Assert.True(SpinWait.SpinUntil(() => sender.IsCompleted, TimeSpan.FromSeconds(30)), "the sender was not released");
+        Assert.Null(sender.Exception);
+        Assert.Equal(main, ranOn);
+    }
+
+    [Fact]
+    public void A_send_the_main_thread_does_not_run_in_time_fails_and_never_runs_later()
+    {
+        _host.Context.SendTimeout = TimeSpan.FromMilliseconds(100);
+        var ran = 0;
+        Exception? error = null;
+        var sender = Task.Run(() => error = Record.Exception(() => _host.Context.Send(_ => ran++, null)));
+
+        Assert.True(SpinWait.SpinUntil(() => sender.IsCompleted, TimeSpan.FromSeconds(30)), "the send never gave up");
+        Assert.IsType<TimeoutException>(error);
+        _host.Steps(2);
+
+        Assert.Equal(0, ran);
+        Assert.Equal(0, _host.Context.Pending);
+    }
 }

@@ -4,16 +4,16 @@ namespace Wallwarden.Engine.Tests.Core;
 
 public sealed class OpenUrlTests : IDisposable
 {
-    private readonly Func<Uri, bool> _previous = Application.UrlLauncher;
     private readonly List<string> _launched = [];
+    private readonly TestHost _test;
 
-    public OpenUrlTests() => Application.UrlLauncher = uri =>
+    public OpenUrlTests() => _test = new TestHost(setUp: () => Application.UrlLauncher = uri =>
     {
         _launched.Add(uri.AbsoluteUri);
         return true;
-    };
+    });
 
-    public void Dispose() => Application.UrlLauncher = _previous;
+    public void Dispose() => _test.Dispose();
 
     [Theory]
     [InlineData("https://example.org/help?topic=wall", "https://example.org/help?topic=wall")]

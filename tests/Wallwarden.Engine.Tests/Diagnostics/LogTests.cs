@@ -6,12 +6,14 @@ public sealed class LogTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("wallwarden-log-").FullName;
     private readonly bool _toConsole = Log.ToConsole;
+    private readonly Wallwarden.Engine.Core.World.Scope _world = new Wallwarden.Engine.Core.World().Enter();
 
     public LogTests() => Log.ToConsole = false;
 
     public void Dispose()
     {
         Log.CloseFile();
+        _world.Dispose();
         Log.ToConsole = _toConsole;
         Directory.Delete(_dir, recursive: true);
     }

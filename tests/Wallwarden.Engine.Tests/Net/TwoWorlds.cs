@@ -57,7 +57,7 @@ internal sealed class TwoWorlds : IDisposable
     private static GameHost Make(bool wall)
     {
         var host = new GameHost(new HostOptions { StrictErrors = true, LogToFile = false });
-        World.SetCurrent(host.World);
+        using var scope = host.Enter();
         host.RegisterScene(0, "field", () =>
         {
             if (!wall) return;
@@ -95,13 +95,13 @@ internal sealed class TwoWorlds : IDisposable
 
     public static void In(GameHost world, Action action)
     {
-        World.SetCurrent(world.World);
+        using var scope = world.Enter();
         action();
     }
 
     public static T In<T>(GameHost world, Func<T> action)
     {
-        World.SetCurrent(world.World);
+        using var scope = world.Enter();
         return action();
     }
 

@@ -11,6 +11,9 @@ public sealed class PreferenceStoreTests : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("wallwarden-prefs-").FullName;
     private readonly List<(LogLevel Level, string Message)> _log = [];
 
+    // Tests run in parallel and the log is process-wide: only this test's thread is heard.
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+
     public PreferenceStoreTests() => Log.Written += OnLog;
 
     public void Dispose()
@@ -21,6 +24,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     private void OnLog(LogLevel level, string message)
     {
+        if (Environment.CurrentManagedThreadId != _thread) return;
         lock (_log) _log.Add((level, message));
     }
 

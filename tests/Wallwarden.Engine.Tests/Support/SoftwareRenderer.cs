@@ -94,7 +94,7 @@ public sealed class SoftwareRenderer(int width = 640, int height = 360) : IRende
 
     public bool SaveScreenshot(string path)
     {
-        PngWriter.Write(path, CanvasWidth, CanvasHeight, Pixels);
+        Png.Write(path, CanvasWidth, CanvasHeight, Pixels);
         return true;
     }
 

@@ -114,7 +114,7 @@ public sealed class UiLookTests : IDisposable
         if (Environment.GetEnvironmentVariable("WALLWARDEN_SHOTS") is { Length: > 0 } dir)
         {
             Directory.CreateDirectory(dir);
-            PngWriter.Write(Path.Combine(dir, name + ".png"), _screen.CanvasWidth, _screen.CanvasHeight, _screen.Pixels, zoom: 2);
+            Png.Write(Path.Combine(dir, name + ".png"), _screen.CanvasWidth, _screen.CanvasHeight, _screen.Pixels, zoom: 2);
         }
         var copy = new SoftwareRenderer();
         _screen.Pixels.CopyTo(copy.Pixels, 0);

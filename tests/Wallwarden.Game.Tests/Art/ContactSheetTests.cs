@@ -15,8 +15,8 @@ public sealed class ContactSheetTests
     private static void Save(Texture tex, string file)
     {
         var path = Path.Combine(s_dir, file);
-        PngWriter.Write(tex, path);
-        var back = PngReader.Read(path);
+        Png.Write(path, tex);
+        var back = Png.Read(path);
         Assert.Equal((tex.Width, tex.Height), (back.Width, back.Height));
         Assert.True(tex.Pixels.AsSpan().SequenceEqual(back.Pixels), $"{file} does not read back as drawn");
     }

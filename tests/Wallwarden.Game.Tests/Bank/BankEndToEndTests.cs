@@ -21,10 +21,8 @@ public sealed class BankEndToEndTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("wallwarden-bank-").FullName;
     private readonly WorldTimeServer _server = new(BankHost.Served);
-    private readonly GameSettings _previousSettings = GameSettings.Current;
-    private readonly IClock _previousClock = Clock.Current;
-    private readonly ILocalNotifications _previousNotes = LocalNotifications.Current;
     private readonly List<LocalNotification> _shown = [];
+    private TestHost? _test;
     private GameHost? _host;
     private BankSetup? _bank;
 
@@ -37,21 +35,21 @@ public sealed class BankEndToEndTests : IDisposable
 
     public void Dispose()
     {
-        _host?.Dispose();
+        _test?.Dispose();
         _server.Dispose();
-        GameSettings.Current = _previousSettings;
-        Clock.Current = _previousClock;
-        LocalNotifications.Current = _previousNotes;
         Directory.Delete(_dir, recursive: true);
     }
 
     /// <summary>Starts the game as a new process would: settings from the data folder, the machine's clock, its own notification store.</summary>
     private void StartGame(double localNow)
     {
-        GameSettings.Current = GameSettings.Load(_dir, static _ => null);
-        Clock.Current = new FixedClock(localNow, StoreHost.UtcNow);
-        LocalNotifications.Current = new StoredNotifications(_shown.Add);
-        _host = new GameHost(new HostOptions { DataDir = _dir, StrictErrors = true, LogToFile = false });
+        _test = new TestHost(seed: 1, dataDir: _dir, setUp: () =>
+        {
+            GameSettings.Current = GameSettings.Load(_dir, static _ => null);
+            Clock.Current = new FixedClock(localNow, StoreHost.UtcNow);
+            LocalNotifications.Current = new StoredNotifications(_shown.Add);
+        });
+        _host = _test.Host;
         GameScenes.Install(_host);
         _host.RegisterScene(GameScenes.Home, "Home", () =>
         {
@@ -87,11 +85,11 @@ public sealed class BankEndToEndTests : IDisposable
         Assert.Equal(0, BankManager.Instance!.GetBankMoney());
         Assert.Equal(40, BankManager.Instance.GetCoinPerMin());
         var settle = WorldTime.Instance!.GetMin();
-        _host.Dispose();
-        _host = null;
+        _test!.Dispose();
+        _test = null;
 
         var saved = new Engine.Storage.PreferenceStore(Path.Combine(_dir, "prefs.json")).GetString(SaveSerial.PrefsKey);
-        Assert.Equal(settle, Helper.Deserialize<SaveData>(saved).lastTime);
+        using (new TestHost()) Assert.Equal(settle, Helper.Deserialize<SaveData>(saved).lastTime);
         Assert.InRange(settle - BankHost.ServedMinutes, 0, 1);
         var reminder = Assert.Single(new StoredNotifications(() => _dir, _shown.Add).Pending);
         Assert.Equal(("Bank Full", "Collect Your Money", local + 76), (reminder.Title, reminder.Text, reminder.FireAtMinutes));
@@ -146,7 +144,7 @@ public sealed class BankEndToEndTests : IDisposable
         Assert.InRange(WorldTime.Instance.GetMin() - (local + 30), 0, 1);
         _host.Dispose();
         var stored = new Engine.Storage.PreferenceStore(Path.Combine(_dir, "prefs.json")).GetString(SaveSerial.PrefsKey);
-        Assert.Equal(settle, Helper.Deserialize<SaveData>(stored).lastTime);
+        using (new TestHost()) Assert.Equal(settle, Helper.Deserialize<SaveData>(stored).lastTime);
 
         _server.FailFirst = 0;
         // Half a minute over, so the seconds each run stepped before its answer cannot tip the whole minutes either way.
@@ -166,8 +164,8 @@ public sealed class BankEndToEndTests : IDisposable
         Conquer40();
         _host!.Steps(5);
         Assert.Equal(0, BankManager.Instance!.GetBankMoney());
-        _host.Dispose();
-        _host = null;
+        _test!.Dispose();
+        _test = null;
 
         StartGame(local + 100);
         var coins = SaveSerial.Instance!.GetCoin();

@@ -22,20 +22,19 @@ internal sealed class BankHost : IDisposable
 
     public static readonly double ServedMinutes = Minutes(Served);
 
-    private readonly IClock _previousClock = Clock.Current;
-    private readonly ILocalNotifications _previousNotes = LocalNotifications.Current;
-
     /// <param name="online">False: no world-time service is set, the bank counts on the local clock.</param>
     /// <param name="localNow">The phone's clock in minutes (default: the served time).</param>
     public BankHost(bool online = true, double? localNow = null)
     {
         LocalNow = localNow ?? ServedMinutes;
-        Clock.Current = PhoneClock = new MovableClock(LocalNow);
+        PhoneClock = new MovableClock(LocalNow);
         Notes = new StoredNotifications(static () => "", Shown.Add);
-        LocalNotifications.Current = Notes;
         Client = online ? new ScriptedTimeClient(ScriptedTimeClient.Reply(Served), held: true) : null;
-        Log.Written += OnLog;
-        Battle = new BattleHost(() =>
+        Battle = new BattleHost(setUp: () =>
+        {
+            Clock.Current = PhoneClock;
+            LocalNotifications.Current = Notes;
+        }, alsoBuild: () =>
         {
             Setup = HomeScene.Screens!.Bank;
             Setup.Clock.client = Client;
@@ -61,7 +60,7 @@ internal sealed class BankHost : IDisposable
 
     public List<LocalNotification> Shown { get; } = [];
 
-    public List<string> LogLines { get; } = [];
+    public IEnumerable<string> LogLines => Battle.Test.Messages;
 
     public SaveSerial Store => SaveSerial.Instance!;
 
@@ -91,16 +90,18 @@ internal sealed class BankHost : IDisposable
         Host.Steps(2);
     }
 
-    /// <summary>Closes the game as the player does: every object's OnDestroy runs.</summary>
-    public void Close() => Host.Shutdown();
+    /// <summary>Closes the game as the player does: every object's OnDestroy runs; what it left stays readable here.</summary>
+    public void Close()
+    {
+        Host.Shutdown();
+        _closed = Host.Enter();
+    }
+
+    private HostScope? _closed;
 
     public void Dispose()
     {
-        Log.Written -= OnLog;
+        _closed?.Dispose();
         Battle.Dispose();
-        Clock.Current = _previousClock;
-        LocalNotifications.Current = _previousNotes;
     }
-
-    private void OnLog(LogLevel level, string message) => LogLines.Add(message);
 }

@@ -14,22 +14,18 @@ public sealed class DesktopNotifierTests : IDisposable
     private const string Bus = "unix:path=/run/user/1000/bus";
 
     private readonly string _dir = Directory.CreateTempSubdirectory("wallwarden-desktop-").FullName;
-    private readonly List<(LogLevel Level, string Message)> _log = [];
+    private readonly TestHost _test = new();
 
     private static readonly LocalNotification s_full = new("bank", "Bank Full", "Collect Your Money", true, 0);
 
-    public DesktopNotifierTests() => Log.Written += OnLog;
-
     public void Dispose()
     {
-        Log.Written -= OnLog;
+        _test.Dispose();
         Directory.Delete(_dir, recursive: true);
     }
 
-    private void OnLog(LogLevel level, string message)
-    {
-        lock (_log) _log.Add((level, message));
-    }
+    /// <summary>The tool's outcome comes back to the game's main thread: the host steps until it is logged.</summary>
+    private bool Warned(string text) => RealIo.StepUntil(_test.Host, () => _test.Log.Any(l => l.Level == LogLevel.Warning && l.Message.Contains(text, StringComparison.Ordinal)));
 
     private string ArgsFile => Path.Combine(_dir, "args.txt");
 
@@ -122,7 +118,7 @@ public sealed class DesktopNotifierTests : IDisposable
 
         Assert.False(Notifier(bus: haveBus ? Bus : null).Deliver(s_full));
 
-        Assert.Contains(_log, static l => l.Message == "Notification (no desktop notification service): Bank Full - Collect Your Money");
+        Assert.Contains(_test.Log, static l => l.Message == "Notification (no desktop notification service): Bank Full - Collect Your Money");
         Assert.False(File.Exists(ArgsFile));
     }
 
@@ -133,10 +129,7 @@ public sealed class DesktopNotifierTests : IDisposable
 
         Assert.True(Notifier().Deliver(s_full));
 
-        Assert.True(SpinWait.SpinUntil(() =>
-        {
-            lock (_log) return _log.Exists(static l => l.Level == LogLevel.Warning && l.Message.Contains("was not shown (the tool exited with 3: no notification daemon)", StringComparison.Ordinal));
-        }, TimeSpan.FromSeconds(20)));
+        Assert.True(Warned("was not shown (the tool exited with 3: no notification daemon)"));
     }
 
     [Fact]
@@ -169,10 +162,7 @@ public sealed class DesktopNotifierTests : IDisposable
 
         Assert.True(SpinWait.SpinUntil(() => File.Exists(pids), TimeSpan.FromSeconds(20)), "the tool never ran");
         var started = File.ReadAllText(pids).Split(' ', StringSplitOptions.TrimEntries).Select(int.Parse).ToArray();
-        Assert.True(SpinWait.SpinUntil(() =>
-        {
-            lock (_log) return _log.Exists(static l => l.Level == LogLevel.Warning && l.Message.Contains("was not shown (the tool gave no answer in 0.5 s)", StringComparison.Ordinal));
-        }, TimeSpan.FromSeconds(20)));
+        Assert.True(Warned("was not shown (the tool gave no answer in 0.5 s)"));
         Assert.True(SpinWait.SpinUntil(() => started.All(Ended), TimeSpan.FromSeconds(5)), "the hung tool was left running");
     }
 }

@@ -8,26 +8,18 @@ namespace Wallwarden.Game.Tests.Bank;
 public sealed class StoredNotificationsTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("wallwarden-notes-").FullName;
-    private readonly IClock _previousClock = Clock.Current;
     private readonly List<LocalNotification> _shown = [];
-    private readonly List<(LogLevel Level, string Message)> _log = [];
+    private readonly TestHost _test = new(seed: 1, setUp: static () => Clock.Current = new FixedClock(0, StoreHost.UtcNow));
 
     private static readonly LocalNotification s_full = new("bank", "Bank Full", "Collect Your Money", true, 1000.5);
 
-    public StoredNotificationsTests()
-    {
-        Clock.Current = new FixedClock(0, StoreHost.UtcNow);
-        Log.Written += OnLog;
-    }
-
     public void Dispose()
     {
-        Log.Written -= OnLog;
-        Clock.Current = _previousClock;
+        _test.Dispose();
         Directory.Delete(_dir, recursive: true);
     }
 
-    private void OnLog(LogLevel level, string message) => _log.Add((level, message));
+    private IReadOnlyList<(LogLevel Level, string Message)> Logged => _test.Log;
 
     private string FilePath => Path.Combine(_dir, StoredNotifications.FileName);
 
@@ -77,7 +69,7 @@ public sealed class StoredNotificationsTests : IDisposable
         var n = NextRun();
         n.Schedule(s_full);
         Assert.Empty(n.Pending);
-        Assert.Contains(_log, static l => l.Level == LogLevel.Error && l.Message.Contains("channel 'bank' is not registered", StringComparison.Ordinal));
+        Assert.Contains(Logged, static l => l.Level == LogLevel.Error && l.Message.Contains("channel 'bank' is not registered", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -94,7 +86,7 @@ public sealed class StoredNotificationsTests : IDisposable
         var aside = Assert.Single(Directory.GetFiles(_dir, StoredNotifications.FileName + ".damaged-*"));
         Assert.Equal(damaged, File.ReadAllText(aside));
         Assert.False(File.Exists(FilePath));
-        Assert.Contains(_log, l => l.Level == LogLevel.Error && l.Message.Contains(aside, StringComparison.Ordinal));
+        Assert.Contains(Logged, l => l.Level == LogLevel.Error && l.Message.Contains(aside, StringComparison.Ordinal));
 
         RegisterBank(n);
         n.Schedule(s_full);
@@ -127,7 +119,7 @@ public sealed class StoredNotificationsTests : IDisposable
         var block = BlockWrites();
 
         n.CancelAll();
-        Assert.Contains(_log, static l => l.Level == LogLevel.Error && l.Message.StartsWith("Stored notifications could not be written", StringComparison.Ordinal));
+        Assert.Contains(Logged, static l => l.Level == LogLevel.Error && l.Message.StartsWith("Stored notifications could not be written", StringComparison.Ordinal));
         Assert.Equal([s_full], n.Pending);
         Assert.Equal([s_full], NextRun().Pending);
 
@@ -168,12 +160,12 @@ public sealed class StoredNotificationsTests : IDisposable
             channels = new[] { new { id = "bank", name = "Default Channel", description = "Generic Notification", importance = 4 } },
             pending,
         }));
-        _log.Clear();
+        var before = Logged.Count;
 
         NextRun().DeliverDue(1_000_000);
 
         Assert.Equal([s_full with { FireAtMinutes = 0 }, s_full with { Title = "Other 0", FireAtMinutes = 10 }, s_full with { Title = "Other 1", FireAtMinutes = 11 }], _shown);
-        Assert.Equal("5010 reminders were due at once; 3 shown, the others were repeats or past the first 3.", Assert.Single(_log).Message);
+        Assert.Equal("5010 reminders were due at once; 3 shown, the others were repeats or past the first 3.", Assert.Single(Logged.Skip(before)).Message);
         Assert.Empty(NextRun().Pending);
     }
 

@@ -14,31 +14,17 @@ public sealed class WorldTimeTests : IDisposable
     // The local clock five and a half hours behind the service's zone, as a computer on UTC is.
     private static readonly double LocalNow = BankHost.ServedMinutes - 330.25;
 
-    private readonly IClock _previousClock = Clock.Current;
-    private readonly List<string> _log = [];
+    private TestHost? _test;
     private GameHost? _host;
 
-    public WorldTimeTests()
-    {
-        Clock.Current = new FixedClock(LocalNow, StoreHost.UtcNow);
-        Log.Written += OnLog;
-    }
+    public void Dispose() => _test?.Dispose();
 
-    public void Dispose()
-    {
-        Log.Written -= OnLog;
-        _host?.Dispose();
-        Clock.Current = _previousClock;
-    }
-
-    private void OnLog(LogLevel level, string message)
-    {
-        lock (_log) _log.Add(message);
-    }
+    private IEnumerable<string> Logged => _test!.Messages;
 
     private WorldTime Start(IWorldTimeClient? client)
     {
-        _host = new GameHost(new HostOptions { StrictErrors = true, LogToFile = false });
+        _test = new TestHost(seed: 1, setUp: static () => Clock.Current = new FixedClock(LocalNow, StoreHost.UtcNow));
+        _host = _test.Host;
         _host.RegisterScene(0, "Clock", () => new GameObject("World Time").AddComponent<WorldTime>().client = client);
         _host.Start(0);
         return WorldTime.Instance!;
@@ -124,7 +110,7 @@ public sealed class WorldTimeTests : IDisposable
         var pauses = client.Requests.Zip(client.Requests.Skip(1), static (a, b) => Math.Round(b - a, 1)).ToArray();
         Assert.Equal([1, 2, 4, 8, 16, 32, 60, 60], pauses);
         Assert.Equal(1, heard);
-        Assert.Contains(_log, static l => l.StartsWith("World time fetch 8 failed (Connection refused); trying again in 60 s", StringComparison.Ordinal));
+        Assert.Contains(Logged, static l => l.StartsWith("World time fetch 8 failed (Connection refused); trying again in 60 s", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -202,7 +188,7 @@ public sealed class WorldTimeTests : IDisposable
         Assert.Equal(0, heard);
         Assert.False(clock.getIsload());
         Assert.Equal(LocalNow + Time.UnscaledTimeAsDouble / 60, clock.GetMin(), 1e-6);
-        Assert.Contains(_log, l => l.Contains("refused (" + why + ")", StringComparison.Ordinal));
+        Assert.Contains(Logged, l => l.Contains("refused (" + why + ")", StringComparison.Ordinal));
     }
 
     [Theory]

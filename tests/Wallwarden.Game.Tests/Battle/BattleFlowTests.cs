@@ -15,13 +15,7 @@ public sealed class BattleFlowTests : IDisposable
 
     public BattleFlowTests() => _b.Game.BattleEnd += (_, won) => _ends.Add(won);
 
-    private readonly Func<Uri, bool> _launcher = Application.UrlLauncher;
-
-    public void Dispose()
-    {
-        Application.UrlLauncher = _launcher;
-        _b.Dispose();
-    }
+    public void Dispose() => _b.Dispose();
 
     [Fact]
     public void The_wave_is_won_at_exactly_its_enemy_count_and_pays_per_kill()

@@ -15,11 +15,11 @@ internal sealed class BattleHost : IDisposable
 {
     /// <param name="alsoBuild">More scene wiring, run inside the home scene's build after its own.</param>
     /// <param name="tutorial">Offer the first-battle guide as to a new player (off: the player has finished it).</param>
-    public BattleHost(Action? alsoBuild = null, bool tutorial = false)
+    /// <param name="setUp">Runs in the new world before anything is built (clocks, services, stored preferences).</param>
+    /// <param name="dataDir">A data folder for the preferences and the log; in memory when null.</param>
+    public BattleHost(Action? alsoBuild = null, bool tutorial = false, Action? setUp = null, string? dataDir = null)
     {
-        HomeScene.Skirmish = false;
-        SpeedManager.speed = 1;
-        Host = new GameHost(new HostOptions { StrictErrors = true, LogToFile = false, Seed = 7 });
+        Test = new TestHost(setUp: setUp, dataDir: dataDir);
         GameScenes.Install(Host);
         Host.RegisterScene(GameScenes.Home, "Home", () =>
         {
@@ -34,7 +34,9 @@ internal sealed class BattleHost : IDisposable
 
     private readonly HashSet<CustomizeCraracter> _seen = [];
 
-    public GameHost Host { get; }
+    public TestHost Test { get; }
+
+    public GameHost Host => Test.Host;
 
     public SpawnManager Spawn => SpawnManager.instance!;
 
@@ -68,9 +70,5 @@ internal sealed class BattleHost : IDisposable
         return null;
     }
 
-    public void Dispose()
-    {
-        Time.TimeScale = 1;
-        Host.Dispose();
-    }
+    public void Dispose() => Test.Dispose();
 }

@@ -20,10 +20,7 @@ internal sealed class ArmyHost : IDisposable
 {
     public ArmyHost()
     {
-        SpeedManager.speed = 1;
-        // No army is on its way from an earlier test.
-        InvadeManager.SetTroop([], 0, 0);
-        Host = new GameHost(new HostOptions { StrictErrors = true, LogToFile = false, Seed = 7 });
+        _test = new TestHost();
         GameScenes.Install(Host);
         Engine.Storage.Prefs.SetInt(Tutorial.PrefsKey, Tutorial.Finished);
         Host.RegisterScene(GameScenes.Map, "Map", BuildMap);
@@ -31,7 +28,9 @@ internal sealed class ArmyHost : IDisposable
         Host.Steps(2);
     }
 
-    public GameHost Host { get; }
+    private readonly TestHost _test;
+
+    public GameHost Host => _test.Host;
 
     public SaveSerial Store => SaveSerial.Instance!;
 
@@ -80,9 +79,5 @@ internal sealed class ArmyHost : IDisposable
         AdScreens.Build();
     }
 
-    public void Dispose()
-    {
-        Time.TimeScale = 1;
-        Host.Dispose();
-    }
+    public void Dispose() => _test.Dispose();
 }

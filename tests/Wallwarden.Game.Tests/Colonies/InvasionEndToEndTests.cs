@@ -15,12 +15,7 @@ public sealed class InvasionEndToEndTests : IDisposable
 {
     private readonly MapHost _map;
 
-    public InvasionEndToEndTests()
-    {
-        // No army is on its way from an earlier test.
-        InvadeManager.SetTroop([], 0, 0);
-        _map = new MapHost();
-    }
+    public InvasionEndToEndTests() => _map = new MapHost();
 
     public void Dispose() => _map.Dispose();
 

@@ -15,7 +15,7 @@ internal sealed class InvasionHost : IDisposable
 {
     public InvasionHost(int colony, params (CharacterType Type, int Count)[] army)
     {
-        SpeedManager.speed = 1;
+        _test = new TestHost();
         var troops = new Dictionary<CharacterType, int>();
         var total = 0;
         foreach (var (type, count) in army)
@@ -24,14 +24,15 @@ internal sealed class InvasionHost : IDisposable
             total += count;
         }
         InvadeManager.SetTroop(troops, total, colony);
-        Host = new GameHost(new HostOptions { StrictErrors = true, LogToFile = false, Seed = 7 });
         GameScenes.Install(Host);
         Host.Start(GameScenes.Invasion);
         Host.Steps(2);
         Game.BattleEnd += (_, won) => Ends.Add(won);
     }
 
-    public GameHost Host { get; }
+    private readonly TestHost _test;
+
+    public GameHost Host => _test.Host;
 
     public List<bool> Ends { get; } = [];
 
@@ -61,9 +62,5 @@ internal sealed class InvasionHost : IDisposable
         Step(2);
     }
 
-    public void Dispose()
-    {
-        Time.TimeScale = 1;
-        Host.Dispose();
-    }
+    public void Dispose() => _test.Dispose();
 }

@@ -20,8 +20,7 @@ internal sealed class MapHost : IDisposable
     /// <param name="tutorial">Saved guide progress when the map first opens; null: none saved (a guide never started).</param>
     public MapHost(int? tutorial = Tutorial.Finished)
     {
-        SpeedManager.speed = 1;
-        Host = new GameHost(new HostOptions { StrictErrors = true, LogToFile = false, Seed = 7 });
+        _test = new TestHost();
         GameScenes.Install(Host);
         var first = true;
         Host.RegisterScene(GameScenes.Map, "Map", () =>
@@ -35,7 +34,9 @@ internal sealed class MapHost : IDisposable
         Host.Steps(2);
     }
 
-    public GameHost Host { get; }
+    private readonly TestHost _test;
+
+    public GameHost Host => _test.Host;
 
     public SaveSerial Store => SaveSerial.Instance!;
 
@@ -110,9 +111,5 @@ internal sealed class MapHost : IDisposable
 
     public bool LoadsScene(int scene) => Host.StepUntil(() => SceneManager.ActiveScene.BuildIndex == scene, 600);
 
-    public void Dispose()
-    {
-        Time.TimeScale = 1;
-        Host.Dispose();
-    }
+    public void Dispose() => _test.Dispose();
 }

@@ -9,17 +9,15 @@ public sealed class GameSettingsTests : IDisposable
     private const string EnvKey = "zyxwvutsrqponmlkjihgfedcba987654";
 
     private readonly string _dir = Directory.CreateTempSubdirectory("wallwarden-settings-").FullName;
-    private readonly List<(LogLevel Level, string Message)> _log = [];
-
-    public GameSettingsTests() => Log.Written += OnLog;
+    private readonly TestHost _test = new();
 
     public void Dispose()
     {
-        Log.Written -= OnLog;
+        _test.Dispose();
         Directory.Delete(_dir, recursive: true);
     }
 
-    private void OnLog(LogLevel level, string message) => _log.Add((level, message));
+    private IReadOnlyList<(LogLevel Level, string Message)> Logged => _test.Log;
 
     [Theory]
     [InlineData(null, null, GameSettings.DefaultSaveKey, false)]
@@ -37,8 +35,8 @@ public sealed class GameSettingsTests : IDisposable
         var settings = GameSettings.Load(_dir, name => name == "WALLWARDEN_SAVE_KEY" ? env : null);
 
         Assert.Equal(expected, settings.SaveKey);
-        Assert.Equal(refused, _log.Exists(static l => l.Level == LogLevel.Error));
-        Assert.DoesNotContain(_log, static l => l.Message.Contains(FileKey, StringComparison.Ordinal)
+        Assert.Equal(refused, Logged.Any(static l => l.Level == LogLevel.Error));
+        Assert.DoesNotContain(Logged, static l => l.Message.Contains(FileKey, StringComparison.Ordinal)
             || l.Message.Contains(EnvKey, StringComparison.Ordinal)
             || l.Message.Contains(GameSettings.DefaultSaveKey, StringComparison.Ordinal));
     }
@@ -51,6 +49,6 @@ public sealed class GameSettingsTests : IDisposable
         var settings = GameSettings.Load(_dir, static _ => null);
 
         Assert.Equal(GameSettings.DefaultSaveKey, settings.SaveKey);
-        Assert.Contains(_log, static l => l.Level == LogLevel.Warning && l.Message.Contains("'saveKye'", StringComparison.Ordinal));
+        Assert.Contains(Logged, static l => l.Level == LogLevel.Warning && l.Message.Contains("'saveKye'", StringComparison.Ordinal));
     }
 }

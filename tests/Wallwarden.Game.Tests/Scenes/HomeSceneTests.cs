@@ -10,16 +10,18 @@ namespace Wallwarden.Game.Tests.Scenes;
 
 public sealed class HomeSceneTests : IDisposable
 {
-    private readonly GameHost _host = new(new HostOptions { StrictErrors = true, LogToFile = false });
+    private readonly TestHost _test = new(seed: 1);
+
+    private GameHost Host => _test.Host;
 
     public HomeSceneTests()
     {
-        GameScenes.Install(_host);
-        _host.Start(GameScenes.Home);
-        _host.Steps(2);
+        GameScenes.Install(Host);
+        Host.Start(GameScenes.Home);
+        Host.Steps(2);
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _test.Dispose();
 
     private static T Find<T>(string name) where T : Component
         => World.Current.Find(name)?.GetComponent<T>() ?? throw new InvalidOperationException($"No {name}.");
@@ -40,16 +42,16 @@ public sealed class HomeSceneTests : IDisposable
     {
         // A new player first answers the guide's offer, which covers the screen.
         Ui.Click(Find<Button>("Tutorial Skip"));
-        _host.Steps(2);
+        Host.Steps(2);
         var sw = Find<AudioSwitch>(name);
         Assert.Same(sw.onSprite, sw.icon!.Sprite);
         Ui.Click(sw.button!);
-        _host.Steps(2);
+        Host.Steps(2);
         Assert.Same(sw.offSprite, sw.icon.Sprite);
         Assert.Equal(0, Prefs.GetInt(key, 1));
         Assert.False(key == "music" ? AudioManager.instance!.isMusic() : AudioManager.instance!.isSound());
         Ui.Click(sw.button!);
-        _host.Steps(2);
+        Host.Steps(2);
         Assert.Same(sw.onSprite, sw.icon.Sprite);
         Assert.Equal(1, Prefs.GetInt(key, 0));
     }

@@ -14,13 +14,13 @@ internal sealed class SkillHost : IDisposable
 {
     public SkillHost(Action<SaveData>? record = null)
     {
-        Host = new GameHost(new HostOptions { StrictErrors = true, LogToFile = false });
-        if (record is not null)
+        _test = new TestHost(seed: 1, setUp: () =>
         {
+            if (record is null) return;
             var data = new SaveData();
             record(data);
             Prefs.SetString(SaveSerial.PrefsKey, Helper.Serialize(data));
-        }
+        });
         Host.RegisterScene(0, "skills", () =>
         {
             new GameObject("Save").AddComponent<SaveSerial>();
@@ -32,7 +32,9 @@ internal sealed class SkillHost : IDisposable
         Host.Steps(2);
     }
 
-    public GameHost Host { get; }
+    private readonly TestHost _test;
+
+    public GameHost Host => _test.Host;
 
     public Canvas Canvas { get; private set; } = null!;
 
@@ -59,5 +61,5 @@ internal sealed class SkillHost : IDisposable
         Host.Steps(2);
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => _test.Dispose();
 }

@@ -10,19 +10,21 @@ namespace Wallwarden.Game.Tests.Shell;
 public sealed class AudioManagerTests : IDisposable
 {
     private static readonly string[] s_swords = ["sword0", "sword1", "sword2", "sword3"];
-    private readonly GameHost _host = new(new HostOptions { StrictErrors = true, LogToFile = false });
+    private readonly TestHost _test = new(seed: 1);
+
+    private GameHost Host => _test.Host;
     private AudioManager? _later;
 
     public AudioManagerTests()
     {
-        _host.RegisterScene(0, "Home", () => NewManager(AudioManager.CreateDefaultSounds()));
+        Host.RegisterScene(0, "Home", () => NewManager(AudioManager.CreateDefaultSounds()));
         // Its theme starts off: were its start to run, the stored music switch would flip to on.
-        _host.RegisterScene(1, "Map", () => _later = NewManager([Entry("theme", 0f)]));
+        Host.RegisterScene(1, "Map", () => _later = NewManager([Entry("theme", 0f)]));
         // Neither "theme" nor "buy", and volumes the switches must not touch.
-        _host.RegisterScene(2, "Odd", () => NewManager([Entry("hit", 0.3f), Entry("arrow", 0f)]));
+        Host.RegisterScene(2, "Odd", () => NewManager([Entry("hit", 0.3f), Entry("arrow", 0f)]));
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _test.Dispose();
 
     private static AudioManager NewManager(Sound[] sounds)
     {
@@ -37,8 +39,8 @@ public sealed class AudioManagerTests : IDisposable
     {
         if (music is { } m) Prefs.SetInt("music", m);
         if (sound is { } s) Prefs.SetInt("sound", s);
-        _host.Start(scene);
-        _host.Step();
+        Host.Start(scene);
+        Host.Step();
         return AudioManager.instance!;
     }
 
@@ -147,7 +149,7 @@ public sealed class AudioManagerTests : IDisposable
 
         Assert.Equal(before + (played is null ? 0 : 1), TotalPlays(manager));
         if (played is not null) Assert.Equal(1, Source(manager, played).PlayCount);
-        Assert.Equal(0, _host.World.ErrorCount);
+        Assert.Equal(0, Host.World.ErrorCount);
     }
 
     [Fact]
@@ -157,7 +159,7 @@ public sealed class AudioManagerTests : IDisposable
 
         manager.clickSound();
         manager.stop("theme");
-        _host.Step();
+        Host.Step();
 
         Assert.Equal(1, Source(manager, "click").PlayCount);
         Assert.False(Source(manager, "theme").IsPlaying);
@@ -170,7 +172,7 @@ public sealed class AudioManagerTests : IDisposable
         var list = first.sounds;
 
         SceneManager.LoadScene(1);
-        _host.Steps(2);
+        Host.Steps(2);
 
         Assert.True(_later!.IsDestroyed);
         Assert.Null(_later.sounds[0].source);

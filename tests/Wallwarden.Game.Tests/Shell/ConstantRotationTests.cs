@@ -15,7 +15,8 @@ public sealed class ConstantRotationTests
     [InlineData(60f, 0f, 0f, 2f, 0.5f, 0f, 1f, 0.5f)]
     public void The_object_turns_by_its_speed_in_game_time(float x, float y, float z, float timeScale, float seconds, float rotation, float scaleX, float scaleY)
     {
-        using var host = new GameHost(new HostOptions { StrictErrors = true, LogToFile = false });
+        using var test = new TestHost(seed: 1);
+        var host = test.Host;
         ConstantRotation spinner = null!;
         host.RegisterScene(0, "Spin", () =>
         {
@@ -25,7 +26,6 @@ public sealed class ConstantRotationTests
         host.Start(0);
         Time.TimeScale = timeScale;
         host.RunSeconds(seconds);
-        Time.TimeScale = 1f;
 
         Assert.Equal(rotation, spinner.Transform.LocalRotation, 2);
         Assert.Equal(scaleX, spinner.Transform.LocalScale.X, 2);

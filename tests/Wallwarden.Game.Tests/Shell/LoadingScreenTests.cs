@@ -55,6 +55,5 @@ public sealed class LoadingScreenTests
         // The home overlay went with its scene; the map has its own.
         Assert.False(loading);
         Assert.NotSame(loading, LoadingScreen.Instance);
-        SpeedManager.speed = 1;
     }
 }

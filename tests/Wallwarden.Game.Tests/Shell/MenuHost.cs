@@ -14,8 +14,10 @@ internal sealed class MenuHost : IDisposable
     /// <param name="stored">Sets preferences as a previous run left them, before anything starts.</param>
     public MenuHost(IGameServices? services = null, Action? stored = null)
     {
-        GameServices.Current = services ?? new OfflineGameServices();
-        Battle = new BattleHost(() => stored?.Invoke());
+        Battle = new BattleHost(setUp: () =>
+        {
+            if (services is not null) GameServices.Current = services;
+        }, alsoBuild: () => stored?.Invoke());
         (Manager, Settings, Banners) = MenuScreens.Current!.Value;
     }
 
@@ -43,11 +45,5 @@ internal sealed class MenuHost : IDisposable
         Battle.Step(2);
     }
 
-    public void Dispose()
-    {
-        Battle.Dispose();
-        GameServices.Current = new OfflineGameServices();
-        GameServicesManager.isSignin = false;
-        UIManager.ShopOpener = null;
-    }
+    public void Dispose() => Battle.Dispose();
 }

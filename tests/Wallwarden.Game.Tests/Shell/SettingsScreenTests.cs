@@ -10,18 +10,9 @@ namespace Wallwarden.Game.Tests.Shell;
 
 public sealed class SettingsScreenTests : IDisposable
 {
-    private readonly List<string> _log = [];
     private MenuHost? _m;
 
-    public SettingsScreenTests() => Log.Written += Listen;
-
-    public void Dispose()
-    {
-        Log.Written -= Listen;
-        _m?.Dispose();
-    }
-
-    private void Listen(LogLevel level, string line) => _log.Add(line);
+    public void Dispose() => _m?.Dispose();
 
     private MenuHost OpenSettings(IGameServices? services = null, Action? stored = null)
     {
@@ -31,7 +22,7 @@ public sealed class SettingsScreenTests : IDisposable
         return _m;
     }
 
-    private int SignInFailures() => _log.Count(l => l.Contains("sign-in failed", StringComparison.Ordinal));
+    private int SignInFailures() => _m!.Battle.Test.Messages.Count(l => l.Contains("sign-in failed", StringComparison.Ordinal));
 
     [Fact]
     public void Offline_every_sign_in_fails_with_a_log_line_the_button_stays_and_the_leaderboard_says_not_signed_in()

@@ -96,13 +96,11 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void A_defeat_fires_the_end_once_logs_it_and_the_next_battle_starts_with_its_banner()
     {
-        var lines = new List<string>();
-        Action<LogLevel, string> listen = (_, line) => lines.Add(line);
-        Log.Written += listen;
+        var before = _m.Battle.Test.Log.Count;
         _m.Battle.Game.BattleBtnClick();
         _m.Battle.Step();
         _m.Battle.Game.LoseBattle();
-        Log.Written -= listen;
+        var lines = _m.Battle.Test.Messages.Skip(before).ToList();
         var animator = _m.Manager.animator!;
         Assert.Equal((false, false, true), (animator.GetBool("Win"), animator.GetBool("gamestart"), animator.IsTriggerSet("End")));
         Assert.Contains("False", lines);
@@ -144,7 +142,7 @@ public sealed class UIManagerTests : IDisposable
     {
         _m.Manager.ActivePanel(2);
         var tabs = new List<int>();
-        UIManager.ShopOpener = tabs.Add;
+        _m.Manager.ShopOpener = tabs.Add;
         _m.Settings.Open();
 
         _m.Manager.ActivePanel(1);

@@ -8,11 +8,13 @@ public sealed class HelperTests : IDisposable
 {
     private const string OtherKey = "t86qtjp6oatvomwqvnzl05ydikpfuurs";
 
-    private readonly IClock _previousClock = Clock.Current;
+    private readonly TestHost _test = new(seed: 1, setUp: static () =>
+    {
+        Clock.Current = new FixedClock(StoreHost.Now, StoreHost.UtcNow);
+        GameSettings.Current = GameSettings.Load("", static _ => null);
+    });
 
-    public HelperTests() => Clock.Current = new FixedClock(StoreHost.Now, StoreHost.UtcNow);
-
-    public void Dispose() => Clock.Current = _previousClock;
+    public void Dispose() => _test.Dispose();
 
     [Fact]
     public void A_new_record_comes_back_whole_with_its_five_empty_last_player_slots()
@@ -92,5 +94,6 @@ public sealed class HelperTests : IDisposable
         Assert.Throws<InvalidDataException>(() => Helper.Deserialize<SaveData>(text));
     }
 
-    private static string Encrypted(string xml) => Helper.EncryptString(Helper.key, xml);
+    // Made before any world runs, so under the build's key, which is the test world's too.
+    private static string Encrypted(string xml) => Helper.EncryptString(GameSettings.DefaultSaveKey, xml);
 }

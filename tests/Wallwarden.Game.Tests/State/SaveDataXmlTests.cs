@@ -7,11 +7,9 @@ public sealed class SaveDataXmlTests : IDisposable
 {
     private const string Head = "<?xml version=\"1.0\" encoding=\"utf-16\"?>\n<SaveData xmlns:xsi=\"http://www.w3.org/2001/XMLSchema-instance\" xmlns:xsd=\"http://www.w3.org/2001/XMLSchema\">\n";
 
-    private readonly IClock _previousClock = Clock.Current;
+    private readonly TestHost _test = new(seed: 1, setUp: static () => Clock.Current = new FixedClock(StoreHost.Now, StoreHost.UtcNow));
 
-    public SaveDataXmlTests() => Clock.Current = new FixedClock(StoreHost.Now, StoreHost.UtcNow);
-
-    public void Dispose() => Clock.Current = _previousClock;
+    public void Dispose() => _test.Dispose();
 
     private static string Lines(params string[] lines) => string.Join("", lines.Select(static l => l + "\n"));
 

@@ -13,13 +13,11 @@ namespace Wallwarden.Game.Tests.State;
 /// </summary>
 internal sealed class SaveFolderHost : IDisposable
 {
-    private readonly IClock _previousClock = Clock.Current;
+    // Tests run in parallel and the log is process-wide: only this test's thread is heard
+    // (the preferences load inside the host's constructor, before its own log has listeners).
+    private readonly int _thread = Environment.CurrentManagedThreadId;
 
-    public SaveFolderHost()
-    {
-        Clock.Current = new FixedClock(StoreHost.Now, StoreHost.UtcNow);
-        Log.Written += OnLog;
-    }
+    public SaveFolderHost() => Log.Written += OnLog;
 
     public string Dir { get; } = Directory.CreateTempSubdirectory("wallwarden-saves-").FullName;
 
@@ -46,6 +44,7 @@ internal sealed class SaveFolderHost : IDisposable
         Host?.Dispose();
         LogLines.Clear();
         Host = new GameHost(new HostOptions { DataDir = Dir, StrictErrors = true, LogToFile = false });
+        Clock.Current = new FixedClock(StoreHost.Now, StoreHost.UtcNow);
         Host.RegisterScene(0, "A", static () => new GameObject("Save").AddComponent<SaveSerial>());
         Host.Start(0);
         Host.Step();
@@ -56,9 +55,11 @@ internal sealed class SaveFolderHost : IDisposable
     {
         Log.Written -= OnLog;
         Host?.Dispose();
-        Clock.Current = _previousClock;
         Directory.Delete(Dir, recursive: true);
     }
 
-    private void OnLog(LogLevel level, string message) => LogLines.Add((level, message));
+    private void OnLog(LogLevel level, string message)
+    {
+        if (Environment.CurrentManagedThreadId == _thread) LogLines.Add((level, message));
+    }
 }

@@ -69,9 +69,15 @@ public sealed class SaveRecoveryTests : IDisposable
 /// <summary>Damaged records in a real data folder: which copy loads, what is kept aside, and what the log says.</summary>
 public sealed class SaveDamageTests : IDisposable
 {
+    // A world of the test's own for making records between the runs the folder starts.
+    private readonly TestHost _ambient = new();
     private readonly SaveFolderHost _folder = new();
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose()
+    {
+        _folder.Dispose();
+        _ambient.Dispose();
+    }
 
     private static string Encoded(int coin) => Helper.Serialize(new SaveData { coin = coin, lastTime = 1, AdlastTime = 1 });
 
@@ -84,7 +90,17 @@ public sealed class SaveDamageTests : IDisposable
     private static string Xml(string inner) => $"<SaveData>{inner}</SaveData>";
 
     /// <summary>Entries of prefs.json, of prefs.json.bak (null: none), the coins that load, a piece of the error line, and the raw text kept aside (null: no key).</summary>
-    public static TheoryData<string, (string, string)[], (string, string)[]?, int, string, string?> Damage => new()
+    public static TheoryData<string, (string, string)[], (string, string)[]?, int, string, string?> Damage
+    {
+        // Cases are listed before any test runs: they make their records in a world of their own.
+        get
+        {
+            using var world = new TestHost();
+            return DamageCases();
+        }
+    }
+
+    private static TheoryData<string, (string, string)[], (string, string)[]?, int, string, string?> DamageCases() => new()
     {
         {
             "a text that fails its check",

@@ -1,5 +1,4 @@
 using Wallwarden.Engine.Core;
-using Wallwarden.Engine.Diagnostics;
 using Wallwarden.Engine.Hosting;
 using Wallwarden.Game.Platform;
 using Wallwarden.Game.State;
@@ -15,21 +14,19 @@ internal sealed class StoreHost : IDisposable
     public const double Now = 1063987654.25;
     public static readonly DateTime UtcNow = new(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc);
 
-    private readonly IClock _previousClock = Clock.Current;
-    private readonly IGameServices _previousServices = GameServices.Current;
+    private readonly TestHost _test;
 
     public StoreHost()
     {
-        Clock.Current = new FixedClock(Now, UtcNow);
-        Host = new GameHost(new HostOptions { StrictErrors = true, LogToFile = false });
+        _test = new TestHost(seed: 1, setUp: static () => Clock.Current = new FixedClock(Now, UtcNow));
         Host.RegisterScene(0, "A", static () => new GameObject("Save").AddComponent<SaveSerial>());
         Host.RegisterScene(1, "B", static () => new GameObject("Save").AddComponent<SaveSerial>());
-        Log.Written += OnLog;
     }
 
-    public GameHost Host { get; }
+    public GameHost Host => _test.Host;
 
-    public List<string> LogLines { get; } = [];
+    /// <summary>Each line as "level message".</summary>
+    public IEnumerable<string> LogLines => _test.Log.Select(static l => $"{l.Level} {l.Message}");
 
     public SaveSerial Store => SaveSerial.Instance ?? throw new InvalidOperationException("No store is live.");
 
@@ -39,13 +36,5 @@ internal sealed class StoreHost : IDisposable
         return Store;
     }
 
-    public void Dispose()
-    {
-        Log.Written -= OnLog;
-        Host.Dispose();
-        Clock.Current = _previousClock;
-        GameServices.Current = _previousServices;
-    }
-
-    private void OnLog(LogLevel level, string message) => LogLines.Add($"{level} {message}");
+    public void Dispose() => _test.Dispose();
 }

@@ -8,7 +8,9 @@ namespace Wallwarden.Game.Tests.State;
 
 public sealed class WalletTests : IDisposable
 {
-    private readonly GameHost _host = new(new HostOptions { StrictErrors = true, LogToFile = false });
+    private readonly TestHost _test = new(seed: 1);
+
+    private GameHost Host => _test.Host;
     private Text _coins = null!;
     private Text _gems = null!;
     private Text _message = null!;
@@ -18,7 +20,7 @@ public sealed class WalletTests : IDisposable
 
     public WalletTests()
     {
-        _host.RegisterScene(0, "wallet", () =>
+        Host.RegisterScene(0, "wallet", () =>
         {
             new GameObject("Save").AddComponent<SaveSerial>();
             var canvas = Ui.Canvas();
@@ -35,11 +37,11 @@ public sealed class WalletTests : IDisposable
             ne.button = Ui.Button(panel, new(60, 40, 80, 20), "OK");
             _panel.SetActive(false);
         });
-        _host.Start(0);
-        _host.Step();
+        Host.Start(0);
+        Host.Step();
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _test.Dispose();
 
     private static SaveData Stored() => Helper.Deserialize<SaveData>(Prefs.GetString("save"));
 
@@ -47,7 +49,7 @@ public sealed class WalletTests : IDisposable
     public void Without_a_bank_the_wallet_shows_no_income_and_an_empty_bar()
     {
         _bar.Value = 123;
-        _host.Steps(3);
+        Host.Steps(3);
         Assert.Equal("+0", _perMinute.Value);
         Assert.Equal((0f, 600f), (_bar.Value, _bar.MaxValue));
     }
@@ -76,7 +78,7 @@ public sealed class WalletTests : IDisposable
         Assert.Equal(("455", "10"), (_coins.Value, _gems.Value));
 
         Ui.Click(NotEnough.Instance!.button!);
-        _host.Steps(2);
+        Host.Steps(2);
         Assert.False(_panel.ActiveSelf);
     }
 
@@ -86,8 +88,8 @@ public sealed class WalletTests : IDisposable
         CoinManager.Instance!.AddCoin(124);
         Assert.Equal("579", _coins.Value);
         Assert.Equal(455, Stored().coin);
-        _host.Shutdown();
-        Assert.Equal(579, Stored().coin);
+        Host.Shutdown();
+        using (Host.Enter()) Assert.Equal(579, Stored().coin);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace Wallwarden.Tests.Window;
 
 /// <summary>Runs the built game in a real window and checks the frame it wrote.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "wallwarden-window-" + Guid.NewGuid().ToString("N"));
@@ -20,12 +21,16 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         var shot = Path.Combine(_dir, "frame.png");
 
         var (code, log) = RunGame("--frames", "120", "--screenshot", shot, "--data-dir", _dir);
+        // A busy shared X server now and then refuses the window's own connection after the game's probe got one, and
+        // the windowing library then crashes in its start-up; that is the display, not the game, so it gets one more go.
+        if (code != 0 && log.Contains("X11: Failed to open display", StringComparison.Ordinal))
+            (code, log) = RunGame("--frames", "120", "--screenshot", shot, "--data-dir", _dir);
 
         Assert.True(code == 0, $"exit code {code}\n{log}");
         Assert.True(File.Exists(shot), "no screenshot written\n" + log);
         var (width, height, pixels) = Png.Decode(File.ReadAllBytes(shot));
         Assert.Equal((640, 360), (width, height));
-        Assert.True(pixels.Distinct().Skip(1).Any(), $"the frame is one flat colour (#{pixels[0] & 0xFFFFFF:x6}): the scene drew nothing");
+        Assert.True(pixels.Distinct().Skip(1).Any(), $"the frame is one flat colour (#{pixels[0].R:x2}{pixels[0].G:x2}{pixels[0].B:x2}): the scene drew nothing");
         Assert.Contains("first frame after", log);
         Assert.Contains("Shut down.", File.ReadAllText(Path.Combine(_dir, "wallwarden.log")));
     }

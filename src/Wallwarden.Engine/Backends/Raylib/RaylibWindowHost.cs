@@ -36,6 +36,8 @@ public static class RaylibWindowHost
             ?? throw new ArgumentException("The host needs a RaylibRenderer to run in a window.", nameof(host));
         var window = host.Window as RaylibWindow
             ?? throw new ArgumentException("The host needs a RaylibWindow to run in a window.", nameof(host));
+        // The loop's own reads and writes (preferences, input, the log) belong to this host's world.
+        using var scope = host.Enter();
 
         if (!DisplayProbe.CanOpenWindow(out var reason))
         {
@@ -87,7 +89,7 @@ public static class RaylibWindowHost
     private static void Loop(GameHost host, RaylibRenderer renderer, RaylibWindow window, WindowRunOptions options)
     {
         var clock = new FixedStepClock(Time.FixedStep, options.MaxStepsPerFrame);
-        var input = new PolledInput(Input.Input.Feed);
+        var input = new PolledInput(host.World.Input.Feed);
         var queued = new bool[512];
         using var rawClicks = X11RawClicks.TryOpen();
         var last = Stopwatch.GetTimestamp() - (long)(Time.FixedStep * Stopwatch.Frequency);
@@ -96,16 +98,16 @@ public static class RaylibWindowHost
         long renderTicks = 0;
         long reportedDrops = 0;
         var nextSlowReport = 0L;
-        while (!Rl.WindowShouldClose() && !Application.QuitRequested && (options.Frames is not { } limit || frames < limit))
+        while (!Rl.WindowShouldClose() && !host.QuitRequested && (options.Frames is not { } limit || frames < limit))
         {
             var toggle = ReadFullscreenToggle();
-            FeedInput(input, renderer.CurrentLetterbox(), queued, toggle, rawClicks);
+            FeedInput(host.World.Input.Feed, input, renderer.CurrentLetterbox(), queued, toggle, rawClicks);
             if (toggle) window.SetFullscreen(!window.IsFullscreen);
 
             var now = Stopwatch.GetTimestamp();
             var steps = clock.Advance((now - last) / (double)Stopwatch.Frequency);
             last = now;
-            for (var i = 0; i < steps && !Application.QuitRequested; i++)
+            for (var i = 0; i < steps && !host.QuitRequested; i++)
             {
                 host.Step();
                 input.Stepped();
@@ -141,9 +143,8 @@ public static class RaylibWindowHost
         return alt && (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter));
     }
 
-    private static void FeedInput(PolledInput input, Letterbox box, bool[] queued, bool fullscreenToggle, X11RawClicks? rawClicks)
+    private static void FeedInput(Input.InputFeed feed, PolledInput input, Letterbox box, bool[] queued, bool fullscreenToggle, X11RawClicks? rawClicks)
     {
-        var feed = Input.Input.Feed;
         var down = Rl.IsMouseButtonDown(MouseButton.Left);
         var pressed = Rl.IsMouseButtonPressed(MouseButton.Left);
         var released = Rl.IsMouseButtonReleased(MouseButton.Left);
@@ -177,7 +178,9 @@ public static class RaylibWindowHost
     private static void LogFirstFrame()
     {
         using var self = Process.GetCurrentProcess();
+#pragma warning disable RS0030 // The process's start is a wall-clock time; only the wall clock measures the way from it to the first frame.
         var ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+#pragma warning restore RS0030
         Log.Info($"first frame after {ms:F0} ms");
     }
 }

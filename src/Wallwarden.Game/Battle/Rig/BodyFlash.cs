@@ -12,8 +12,10 @@ public sealed class BodyFlash : Component
 
     public Sprite? FlashSprite;
 
+    private static readonly WorldLocal<bool> s_flashesOn = new(static () => true);
+
     /// <summary>Reduced motion also means no flashing.</summary>
-    public static bool FlashesOn = true;
+    public static bool FlashesOn { get => s_flashesOn.Value; set => s_flashesOn.Value = value; }
 
     public void Flash(float seconds)
     {

@@ -15,26 +15,30 @@ public static class RigControllers
 
     public static AnimatorController For(UnitSheet sheet, UnitClip attack)
     {
-        if (s_cache.TryGetValue((sheet, attack), out var c)) return c;
-        c = new AnimatorController($"unit-{attack}");
-        c.AddState("Idle", Clip(sheet, UnitClip.Idle, "Idle"));
-        c.AddState("Walk", Clip(sheet, UnitClip.Walk, "Walk"));
-        var info = sheet.ClipInfo(attack);
-        var atk = new AnimationClip("Attack", Frames(sheet, attack), info.Fps, loop: true);
-        atk.AddEvent(Math.Max(0f, info.HitTime), AnimationEventReceiver.HitEvent);
-        atk.AddEvent(atk.Length, AnimationEventReceiver.AttackEndEvent);
-        c.AddState("Attack", atk);
-        c.AddState("Dead", Clip(sheet, UnitClip.Dead, "Dead"));
+        // Shared by every world of the process.
+        lock (s_cache)
+        {
+            if (s_cache.TryGetValue((sheet, attack), out var c)) return c;
+            c = new AnimatorController($"unit-{attack}");
+            c.AddState("Idle", Clip(sheet, UnitClip.Idle, "Idle"));
+            c.AddState("Walk", Clip(sheet, UnitClip.Walk, "Walk"));
+            var info = sheet.ClipInfo(attack);
+            var atk = new AnimationClip("Attack", Frames(sheet, attack), info.Fps, loop: true);
+            atk.AddEvent(Math.Max(0f, info.HitTime), AnimationEventReceiver.HitEvent);
+            atk.AddEvent(atk.Length, AnimationEventReceiver.AttackEndEvent);
+            c.AddState("Attack", atk);
+            c.AddState("Dead", Clip(sheet, UnitClip.Dead, "Dead"));
 
-        c.AddAnyStateTransition("Dead").WhenBool(DeadParam, true);
-        c.AddTransition("Idle", "Attack").WhenBool(CharacterMotor.AttackParam, true);
-        c.AddTransition("Walk", "Attack").WhenBool(CharacterMotor.AttackParam, true);
-        c.AddTransition("Idle", "Walk").WhenBool(CharacterMotor.WalkParam, true);
-        c.AddTransition("Walk", "Idle").WhenBool(CharacterMotor.WalkParam, false);
-        // A swing always finishes before the unit walks on.
-        c.AddTransition("Attack", "Idle").WhenBool(CharacterMotor.AttackParam, false).WithExitTime(1f);
-        s_cache[(sheet, attack)] = c;
-        return c;
+            c.AddAnyStateTransition("Dead").WhenBool(DeadParam, true);
+            c.AddTransition("Idle", "Attack").WhenBool(CharacterMotor.AttackParam, true);
+            c.AddTransition("Walk", "Attack").WhenBool(CharacterMotor.AttackParam, true);
+            c.AddTransition("Idle", "Walk").WhenBool(CharacterMotor.WalkParam, true);
+            c.AddTransition("Walk", "Idle").WhenBool(CharacterMotor.WalkParam, false);
+            // A swing always finishes before the unit walks on.
+            c.AddTransition("Attack", "Idle").WhenBool(CharacterMotor.AttackParam, false).WithExitTime(1f);
+            s_cache[(sheet, attack)] = c;
+            return c;
+        }
     }
 
     private static AnimationClip Clip(UnitSheet sheet, UnitClip clip, string name)

@@ -48,6 +48,6 @@ internal sealed class ContactSheet
                     if (c.A != 0) px[(oy + Gap + y) * w + ox + Gap + x] = c;
                 }
         }
-        PngFile.Write(path, px, w, h, scale);
+        Png.Write(path, w, h, px, scale);
     }
 }
