@@ -38,11 +38,14 @@ public sealed class PlayerState : Component
 
     private MoveBox Box => new(leftLimitX, rightLimitX, LowerLimitY, upperLimitY);
 
+    private CustomizeCraracter? _self;
+
     private bool Ranged => pixelCharacter is not null && CombatRules.IsRanged(pixelCharacter.GetCharacterType());
 
     protected override IEnumerator? Start()
     {
         pixelCharacter ??= GetComponent<PixelCharacter>();
+        _self = GetComponent<CustomizeCraracter>();
         init();
         return null;
     }
@@ -56,9 +59,11 @@ public sealed class PlayerState : Component
     protected override void Update()
     {
         if (currentstate == State.dead) return;
+        if (controllerFlying is not null) controllerFlying.box = Box;
         Check();
         if (enemy) Move(enemy!.Transform);
-        else if (SpawnManager.instance is { } spawn) Move(spawn.GetPose(this));
+        // A formation point past the field's edge is taken at the edge, where the unit can stand.
+        else if (SpawnManager.instance is { } spawn) Move(CombatRules.KeepInside(spawn.GetPose(this), Box));
     }
 
     public void Check()
@@ -90,14 +95,37 @@ public sealed class PlayerState : Component
     {
         var (move, attack) = CombatRules.DriveToTarget(Transform.Position, target.Position, Ranged, offsetlow, offsetHigh, Box);
         Attack(attack);
-        if (controllerFlying is not null) controllerFlying.inputMove = move;
+        if (controllerFlying is not null) controllerFlying.inputMove = Spread(move);
     }
 
     public void Move(Vector2 p)
     {
         var move = CombatRules.DriveToPoint(Transform.Position, p, offsetlow, Box);
         Attack(false);
-        if (controllerFlying is not null) controllerFlying.inputMove = move;
+        if (controllerFlying is not null) controllerFlying.inputMove = Spread(move);
+    }
+
+    // A unit that stands still edges up or down away from friends on nearly the same pixels,
+    // so a crowd can be counted; it keeps facing its way and never leaves the box.
+    private Vector2 Spread(Vector2 move)
+    {
+        if (move.LengthSquared() > CombatRules.StandMoveSq || SpawnManager.instance is not { } spawn) return move;
+        var list = isPlayer ? spawn.characters : spawn.enemies;
+        var self = Transform.Position;
+        var push = 0f;
+        var earlier = true;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var other = list[i];
+            if (other == _self)
+            {
+                earlier = false;
+                continue;
+            }
+            push += CombatRules.SpreadPush(self, other.Transform.Position, earlier);
+        }
+        if (push == 0f) return move;
+        return CheckBond(new Vector2(move.X, Math.Clamp(push, -1f, 1f) * CombatRules.SpreadSpeed));
     }
 
     public void Attack(bool inputAttack)

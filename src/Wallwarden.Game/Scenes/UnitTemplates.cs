@@ -58,7 +58,7 @@ public static class UnitTemplates
     }
 
     /// <summary>The movement box every unit of a battlefield shares.</summary>
-    public static MoveBox Box { get; set; } = new(-16f, 26f, -10.5f, -4.5f);
+    public static MoveBox Box { get; set; } = HomeScene.Field;
 
     private static void BuildUnit(GameObject go, bool isEnemy)
     {
