@@ -84,8 +84,18 @@ public static class HomeScene
         var shop = ShopScreen.Build(Ui.Canvas("Shop", ShopScreen.SortOrder));
         var (hud, screen) = BattleHud.Build(menu, skills.Open, cam.Transform);
         var map = MenuButtons(menu, upgrades, shop);
-        MenuScreens.Build(menu);
+        var (_, settings, _) = MenuScreens.Build(menu);
         Screens = new HomeScreens(upgrades, shop, skills, bank);
+        // Esc closes the topmost of them; with none open it asks "QUIT?", as the settings' QUIT does.
+        screen.menuPanels =
+        [
+            (settings.Panel, settings.Close),
+            (shop.Panel, shop.Close),
+            (bank.Panel, bank.Close),
+            (upgrades.Panel, upgrades.Close),
+            (skills.Panel, skills.Close),
+        ];
+        settings.QuitButton.OnClick += screen.AskQuit;
         WaveHud.Build(hud);
         ManaHud.Build(hud);
         // Developer views show their screen or fight without the new-player guide over them.

@@ -142,6 +142,12 @@ public sealed class SettingsScreenTests : IDisposable
         MotionSettings.ReducedMotion = true;
         m.Settings.Open();
         Assert.Equal((null, accent, true), (m.Settings.WindowedButton.Style, m.Settings.FullScreenButton.Style, m.Settings.ReducedMotion.IsOn));
+
+        // And while it is open: F11 over the settings, the pause menu's switch in another screen.
+        window.SetFullscreen(false);
+        MotionSettings.ReducedMotion = false;
+        m.Battle.Step();
+        Assert.Equal((accent, null, false), (m.Settings.WindowedButton.Style, m.Settings.FullScreenButton.Style, m.Settings.ReducedMotion.IsOn));
     }
 
     /// <summary>Services that sign in at once and write down what they are asked.</summary>

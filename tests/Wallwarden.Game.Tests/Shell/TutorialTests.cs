@@ -65,6 +65,7 @@ public sealed class TutorialTests
         // The guide keeps out of the battle and comes back on the menu.
         Assert.True(b.Host.StepUntil(() => !b.Game.GetIsStart(), 60 * 120));
         Assert.False(Guide.tutorial!.ActiveSelf);
+        b.Host.RunSeconds(BattleScreen.ResultGuard);
         Click(b, EngineObject.FindObjectOfType<BattleScreen>()!.continueButton!);
         b.Step(2);
         Assert.True(GuideShown);
@@ -152,6 +153,7 @@ public sealed class TutorialTests
         Assert.False(Guide.tutorial!.ActiveSelf);
 
         Assert.True(b.Host.StepUntil(() => !b.Game.GetIsStart(), 60 * 120));
+        b.Host.RunSeconds(BattleScreen.ResultGuard);
         Click(b, EngineObject.FindObjectOfType<BattleScreen>()!.continueButton!);
         b.Step(60);
         AssertStep(Tutorial.State.upgradewall);
@@ -225,7 +227,8 @@ public sealed class TutorialTests
             if (step is Tutorial.State.upgradewall)
             {
                 Assert.True(b.Host.StepUntil(() => !b.Game.GetIsStart(), 60 * 120));
-                Click(b, EngineObject.FindObjectOfType<BattleScreen>()!.continueButton!);
+                b.Host.RunSeconds(BattleScreen.ResultGuard);
+        Click(b, EngineObject.FindObjectOfType<BattleScreen>()!.continueButton!);
             }
             Assert.Equal(step, Guide.curState);
             Check();
