@@ -39,8 +39,12 @@ public static class BattleHud
 
         var battle = Ui.Button(menu, BattleRect, "BATTLE!", style: UiSkin.Current.ButtonAccent);
         battle.Label!.Scale = 2;
+        // The big word moves up for the wave it starts, written under it.
+        battle.Label.Rect = battle.Label.Rect with { Y = -6 };
         battle.GameObject.Name = "Battle Button";
         screen.battleButton = battle;
+        screen.nextWaveTxt = Ui.Text(battle, new RectF(2, 21, BattleRect.Width - 4, 10), "", 1, Palette.Cream, TextAlign.TopCenter, TextEffect.Shadow);
+        screen.nextWaveTxt.GameObject.Name = "Next Wave";
         var skills = Ui.Button(menu, SkillsRect, "SKILLS", openSkills);
         skills.GameObject.Name = "Skills Button";
         Ui.Image(skills, new RectF(5, 3, 16, 16), Icons.Skill);

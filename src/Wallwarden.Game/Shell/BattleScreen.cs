@@ -32,6 +32,11 @@ public sealed class BattleScreen : Component
     public Button? continueButton;
     public Toggle? reducedMotion;
 
+    /// <summary>"WAVE n" on the battle button: the wave it starts.</summary>
+    public Text? nextWaveTxt;
+
+    private int _shownWave = -1;
+
     /// <summary>The home menu's screens in the order Esc closes them, topmost first, each with its own close.</summary>
     public List<(GameObject Panel, Action Close)> menuPanels = [];
 
@@ -195,6 +200,11 @@ public sealed class BattleScreen : Component
     protected override void Update()
     {
         MoveCamera();
+        if (nextWaveTxt is not null && SaveSerial.Instance is { } store && store.GetWaveLevel() != _shownWave)
+        {
+            _shownWave = store.GetWaveLevel();
+            nextWaveTxt.Value = "WAVE " + _shownWave.ToString(CultureInfo.InvariantCulture);
+        }
         if (ShowingResult && continueButton is { Interactable: false } && ResultReady) continueButton.Interactable = true;
         // The pause menu's switch follows the stored choice, which the settings also change.
         if (reducedMotion is not null && reducedMotion.IsOn != MotionSettings.ReducedMotion) reducedMotion.SetIsOnWithoutNotify(MotionSettings.ReducedMotion);

@@ -103,6 +103,12 @@ public sealed class BattlefieldTests : IDisposable
         _b.Step(125);
         Assert.False(bar.Visible);
         Assert.True(_b.Spawn.wall!.slider!.Visible);
+
+        // The killing blow leaves no empty bar over the fallen unit.
+        u.GetHealth().Damage(1e6f);
+        _b.Step();
+        Assert.True(u.GameObject.ActiveInHierarchy);
+        Assert.False(bar.Visible);
     }
 
     [Fact]

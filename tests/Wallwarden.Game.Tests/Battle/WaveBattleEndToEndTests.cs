@@ -72,6 +72,8 @@ public sealed class WaveBattleEndToEndTests : IDisposable
         _b.Step();
         Assert.False(screen.ShowingResult);
         Assert.False(_b.Game.GetIsStart());
+        // The menu's battle button names the wave it starts now.
+        Assert.Equal("WAVE 2", screen.nextWaveTxt!.Value);
         Assert.True(screen.battleButton!.GameObject.ActiveInHierarchy);
         Assert.False(_b.Game.btnClick);
     }

@@ -122,3 +122,36 @@ public sealed class HomeKeysTests : IDisposable
     private static string? FindText(Engine.Core.GameObject root, string value)
         => root.GetComponentsInChildren<Text>().Find(t => t.Value == value)?.Value;
 }
+
+/// <summary>The home screens speak in capitals, as the game's pixel lettering does everywhere.</summary>
+public sealed class HomeLabelsTests : IDisposable
+{
+    private readonly MenuHost _m = new();
+
+    public void Dispose() => _m.Dispose();
+
+    [Fact]
+    public void Every_label_of_the_menus_and_each_skill_description_is_in_capitals()
+    {
+        var screens = HomeScene.Screens!;
+        screens.Upgrades.Open();
+        screens.Shop.Open(Game.Progression.Selection.Types.heroes);
+        screens.Skills.Open();
+        _m.Settings.Open();
+        _m.Battle.Step();
+        var lower = new List<string>();
+        void Look()
+        {
+            foreach (var t in Engine.Core.World.Current.FindObjectsOfType<Text>())
+                if (t.GameObject.ActiveInHierarchy && t.Value != t.Value.ToUpperInvariant()) lower.Add(t.Value);
+        }
+        Look();
+        foreach (var skill in screens.Skills.Buttons)
+        {
+            skill.BtnClick();
+            _m.Battle.Step();
+            Look();
+        }
+        Assert.Empty(lower.Distinct());
+    }
+}

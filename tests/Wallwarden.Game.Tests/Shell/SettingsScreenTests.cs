@@ -39,9 +39,12 @@ public sealed class SettingsScreenTests : IDisposable
         var m = OpenSettings();
         Assert.Equal(1, SignInFailures());
 
+        Assert.Null(Game.State.Toast.Instance!.Showing);
         m.Click(m.Settings.SignInButton);
 
         Assert.Equal(2, SignInFailures());
+        // The player is told; the start's own quiet attempt said nothing.
+        Assert.Equal("SIGN-IN FAILED: PLAYING OFFLINE", Game.State.Toast.Instance.Showing);
         Assert.False(GameServicesManager.isSignin);
         Assert.True(m.Settings.SignInButton.GameObject.ActiveSelf);
         Assert.False(m.Settings.AutoSave.GameObject.ActiveSelf);
