@@ -317,7 +317,8 @@ public sealed class Tutorial : Component
     public IEnumerator SpwnWait()
     {
         SetPanel(false);
-        yield return new WaitUntil(static () => MPManager.instance is { } mp && mp.currentMP >= 50);
+        // A swordsman sent just before would leave the button cooling down under the guide's pause, where its cooldown stands still.
+        yield return new WaitUntil(() => MPManager.instance is { } mp && mp.currentMP >= 50 && CharacterSpwnBtn is not { waitTime: > 0f });
         GameManager.instance?.PauseGame();
         SetPanel(true);
         SetPanel(Entry(1));

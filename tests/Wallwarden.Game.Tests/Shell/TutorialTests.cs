@@ -189,6 +189,34 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void The_guide_s_pause_takes_the_troop_key_and_the_pause_menu_does_not()
+    {
+        using var b = new BattleHost(tutorial: true);
+        Click(b, Named("Tutorial Start"));
+        // A swordsman sent early by key: the guide still comes at 50 mana, with the button it points at ready.
+        Next(b);
+        b.Host.StepUntil(() => MPManager.instance!.currentMP >= 20, 600);
+        Engine.Input.Input.Feed.KeyTap(Engine.Input.Key.D1);
+        b.Step();
+        Assert.Single(b.Spawn.characters);
+        UntilPaused(b);
+        Assert.Equal(0f, Guide.CharacterSpwnBtn!.waitTime);
+        Assert.True(Guide.CharacterSpwnBtn.button!.Interactable);
+
+        Engine.Input.Input.Feed.KeyTap(Engine.Input.Key.D1);
+        b.Step(2);
+        Assert.Equal(2, b.Spawn.characters.Count);
+        Assert.Equal((Tutorial.State.mp, 1f), (Guide.curState, Time.TimeScale));
+
+        var screen = EngineObject.FindObjectOfType<BattleScreen>()!;
+        screen.Pause();
+        b.Step();
+        Engine.Input.Input.Feed.KeyTap(Engine.Input.Key.D1);
+        b.Step(2);
+        Assert.Equal(2, b.Spawn.characters.Count);
+    }
+
+    [Fact]
     public void Closing_a_screen_before_its_step_is_done_goes_back_to_the_step_that_opens_it()
     {
         using var b = new BattleHost(() => Prefs.SetInt(Tutorial.PrefsKey, 4), tutorial: true);
