@@ -55,8 +55,8 @@ internal static class UpgradeRows
         return b;
     }
 
-    // Right of the name, over the buy button: the level the troop or hero has now.
-    private static Text Level(UIGroup values) => Ui.Text(values, new RectF(s_buy.X, 5, s_buy.Width, 10), "", 1, Palette.Cream, TextAlign.TopRight, TextEffect.Shadow);
+    // Under the buy button (the guide's arrow comes down on it from above): the level the troop or hero has now.
+    private static Text Level(UIGroup values) => Ui.Text(values, new RectF(s_buy.X, s_buy.Bottom + 2, s_buy.Width, 10), "", 1, Palette.Cream, TextAlign.TopCenter, TextEffect.Shadow);
 
     private static (Text Health, Text AddHealth, Text Damage, Text AddDamage) Stats(UIGroup values)
     {
