@@ -72,8 +72,9 @@ public static class CombatRules
     public static float SpreadPush(Vector2 self, Vector2 other, bool otherIsEarlier)
     {
         var d = self - other;
-        var dist = d.Length();
-        if (dist >= SpreadRadius) return 0f;
+        var sq = d.LengthSquared();
+        if (sq >= SpreadRadius * SpreadRadius) return 0f;
+        var dist = MathF.Sqrt(sq);
         var away = MathF.Abs(d.Y) > 0.01f ? MathF.Sign(d.Y) : otherIsEarlier ? 1f : -1f;
         return away * (1f - dist / SpreadRadius);
     }

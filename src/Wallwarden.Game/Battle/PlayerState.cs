@@ -40,12 +40,18 @@ public sealed class PlayerState : Component
 
     private CustomizeCraracter? _self;
 
+    // The spread is worked out every few frames, each unit on its own beat, and held between.
+    private const int SpreadEvery = 4;
+    private int _spreadPhase;
+    private float _spread;
+
     private bool Ranged => pixelCharacter is not null && CombatRules.IsRanged(pixelCharacter.GetCharacterType());
 
     protected override IEnumerator? Start()
     {
         pixelCharacter ??= GetComponent<PixelCharacter>();
         _self = GetComponent<CustomizeCraracter>();
+        _spreadPhase = Engine.Timing.Time.FrameCount % SpreadEvery;
         init();
         return null;
     }
@@ -110,13 +116,19 @@ public sealed class PlayerState : Component
     private Vector2 Spread(Vector2 move)
     {
         if (move.LengthSquared() > CombatRules.StandMoveSq || SpawnManager.instance is not { } spawn) return move;
-        var list = isPlayer ? spawn.characters : spawn.enemies;
+        if (Engine.Timing.Time.FrameCount % SpreadEvery == _spreadPhase) _spread = SpreadFrom(isPlayer ? spawn.characters : spawn.enemies);
+        if (_spread == 0f) return move;
+        return CheckBond(new Vector2(move.X, _spread));
+    }
+
+    private float SpreadFrom(List<CustomizeCraracter> friends)
+    {
         var self = Transform.Position;
         var push = 0f;
         var earlier = true;
-        for (var i = 0; i < list.Count; i++)
+        for (var i = 0; i < friends.Count; i++)
         {
-            var other = list[i];
+            var other = friends[i];
             if (other == _self)
             {
                 earlier = false;
@@ -124,8 +136,7 @@ public sealed class PlayerState : Component
             }
             push += CombatRules.SpreadPush(self, other.Transform.Position, earlier);
         }
-        if (push == 0f) return move;
-        return CheckBond(new Vector2(move.X, Math.Clamp(push, -1f, 1f) * CombatRules.SpreadSpeed));
+        return Math.Clamp(push, -1f, 1f) * CombatRules.SpreadSpeed;
     }
 
     public void Attack(bool inputAttack)
