@@ -52,6 +52,7 @@ public sealed class AdsManager : Component
     {
         if (_duplicate || ads is null || _listening) return;
         ads.RewardedVideoRewarded += Rewarded;
+        ads.RewardedVideoClosed += Closed;
         _listening = true;
     }
 
@@ -59,6 +60,7 @@ public sealed class AdsManager : Component
     {
         if (!_listening) return;
         ads!.RewardedVideoRewarded -= Rewarded;
+        ads.RewardedVideoClosed -= Closed;
         _listening = false;
     }
 
@@ -74,7 +76,11 @@ public sealed class AdsManager : Component
     {
         temp = rewarded;
         if (ads is { IsRewardedVideoAvailable: true }) ads.ShowRewardedVideo(name);
-        else Log.Info($"No rewarded video available for '{name}'.");
+        else
+        {
+            Log.Info($"No rewarded video available for '{name}'.");
+            rewarded.OnAdNotShown(closedEarly: false);
+        }
     }
 
     private IEnumerator Starting()
@@ -96,6 +102,11 @@ public sealed class AdsManager : Component
         if (_readRecord || !SaveSerial.Instance) return;
         lastAdShowTime = SaveSerial.Instance!.GetAdLastTime();
         _readRecord = true;
+    }
+
+    private void Closed(AdPlacement placement)
+    {
+        if (temp) temp!.OnAdNotShown(closedEarly: true);
     }
 
     private void Rewarded(AdPlacement placement)

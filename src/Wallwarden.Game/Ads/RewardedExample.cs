@@ -86,7 +86,11 @@ public sealed class RewardedExample : Component
         switch (rewardType)
         {
             case RewardType.coin500:
-                if (CoinManager.Instance is { } wallet) wallet.AddCoinandSave(500);
+                if (CoinManager.Instance is { } wallet)
+                {
+                    wallet.AddCoinandSave(500);
+                    Toast.Instance?.Show("+500 COINS", Art.Palette.Gold);
+                }
                 else Log.Error("Ad reward of 500 coins lost: no wallet in this scene.");
                 break;
             case RewardType.Bank10:
@@ -94,6 +98,16 @@ public sealed class RewardedExample : Component
                 else Log.Warn("Bank ad reward: no bank panel in this scene.");
                 break;
         }
+        if (btn) btn!.Interactable = true;
+    }
+
+    /// <summary>
+    /// The ad ended without a reward, or none was ready: the player is told why and the
+    /// button is offered again (it stayed grey with no word before).
+    /// </summary>
+    public void OnAdNotShown(bool closedEarly)
+    {
+        Toast.Instance?.Show(closedEarly ? "AD CLOSED EARLY: NO REWARD" : "NO AD READY. TRY AGAIN SOON", Art.Palette.Coral);
         if (btn) btn!.Interactable = true;
     }
 }

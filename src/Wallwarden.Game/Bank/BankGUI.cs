@@ -43,6 +43,10 @@ public sealed class BankGUI : Component
     public Button? Panelbutton;
     public Animator? btnAnimator;
 
+    /// <summary>The panel button's mark while coins wait to be collected.</summary>
+    public GameObject? badge;
+
+    private bool _announced;
 
     protected override void Awake()
     {
@@ -73,6 +77,7 @@ public sealed class BankGUI : Component
         var money = BankManager.Instance?.GetBankMoney() ?? 0;
         SetCon(money > 0);
         if (money > 0 && coinTxt is not null) coinTxt.Value = Amount(money);
+        ShowWaiting(money, announce: false);
         if (Panelbutton is null) return;
         Panelbutton.Interactable = !isColect;
         btnAnimator?.SetBool(AvailableParameter, !isColect);
@@ -87,6 +92,18 @@ public sealed class BankGUI : Component
         // Less than a minute away earns nothing: an open panel keeps its empty face rather than offer "+0".
         SetCon(money > 0);
         if (coinTxt is not null) coinTxt.Value = Amount(money);
+        ShowWaiting(money, announce: true);
+    }
+
+    // Coins that the time away earned: the button is marked, and their arrival is told once a run.
+    private void ShowWaiting(int money, bool announce)
+    {
+        var waiting = money > 0 && !isColect;
+        badge?.SetActive(waiting);
+        if (!waiting || !announce || _announced || panel is { ActiveSelf: true }) return;
+        _announced = true;
+        var full = BankManager.Instance is { } bank && money >= bank.GetBankCapasity();
+        Toast.Instance?.Show(string.Format(CultureInfo.InvariantCulture, full ? "THE BANK IS FULL: +{0} WAIT FOR YOU" : "THE BANK HOLDS +{0} FOR YOU", money), Art.Palette.Gold);
     }
 
     public void TxtUpdate(object? sender, EventArgs e)
@@ -128,6 +145,7 @@ public sealed class BankGUI : Component
 
     private void Spent()
     {
+        badge?.SetActive(false);
         if (Panelbutton is not null) Panelbutton.Interactable = false;
         btnAnimator?.SetBool(AvailableParameter, false);
     }

@@ -33,6 +33,10 @@ public static class CombatRules
         return dir;
     }
 
+    /// <summary>The nearest point inside the box: where a unit that overshot an edge is put back.</summary>
+    public static Vector2 KeepInside(Vector2 position, MoveBox box)
+        => new(Math.Clamp(position.X, box.LeftX, box.RightX), Math.Clamp(position.Y, box.LowerY, box.UpperY));
+
     public static Vector2 Normalised(Vector2 d)
     {
         var len = d.Length();
@@ -45,10 +49,34 @@ public static class CombatRules
         var m = Normalised(CheckBond(self, target - self, box));
         if (self.X < box.LeftX || self.X > box.RightX) return (m, false);
         var c = Vector2.Distance(self, target);
-        if (c < offsetlow) return (-m, true);
+        // Backing off stops at the box's edge: a cornered unit stands its ground and fights.
+        if (c < offsetlow) return (CheckBond(self, -m, box), true);
         if (c > offsetHigh) return (m, false);
         if (ranged && MathF.Abs(target.Y - self.Y) >= 1f) return (new Vector2(0, MathF.Sign(m.Y)), true);
         return (new Vector2(target.X >= self.X ? 0.01f : -0.01f, 0), true);
+    }
+
+    /// <summary>A move no longer than this (squared) is a unit standing: facing its way, not walking.</summary>
+    public const float StandMoveSq = 0.0002f;
+
+    /// <summary>Friends closer than this (world units) stand too close to be told apart.</summary>
+    public const float SpreadRadius = 0.5f;
+
+    /// <summary>Move input with which standing units edge apart.</summary>
+    public const float SpreadSpeed = 0.35f;
+
+    /// <summary>
+    /// The vertical push one friend gives a standing unit: away from it, stronger the closer it
+    /// stands; on the very same height the later spawn goes up and the earlier one down.
+    /// </summary>
+    public static float SpreadPush(Vector2 self, Vector2 other, bool otherIsEarlier)
+    {
+        var d = self - other;
+        var sq = d.LengthSquared();
+        if (sq >= SpreadRadius * SpreadRadius) return 0f;
+        var dist = MathF.Sqrt(sq);
+        var away = MathF.Abs(d.Y) > 0.01f ? MathF.Sign(d.Y) : otherIsEarlier ? 1f : -1f;
+        return away * (1f - dist / SpreadRadius);
     }
 
     /// <summary>Walking to a formation point: stand facing right once close enough.</summary>
@@ -74,6 +102,12 @@ public static class CombatRules
         return float.IsNaN(theta) ? 45f : theta * 180f / MathF.PI;
     }
 
+    /// <summary>How high above a unit's feet shots are aimed: the middle of what a shot can strike, so a slightly low arc still lands.</summary>
+    public const float AimHeight = 0.9f;
+
+    /// <summary>The point a shot is aimed at: a unit's chest, a wall's face.</summary>
+    public static Vector2 AimPoint(Vector2 bound, bool wall) => wall ? bound : bound + new Vector2(0, AimHeight);
+
     /// <summary>The arrow's hit window: P the target's bound point, Q the tip, S the arrow's position.</summary>
     public static bool ArrowHits(Vector2 p, Vector2 q, Vector2 s, bool againstWall)
     {
@@ -81,6 +115,24 @@ public static class CombatRules
         if (againstWall) return MathF.Abs(t) <= 0.5f;
         if (!(t <= 1.3f && t >= 0f)) return false;
         var y = q.Y + t * (s.Y - q.Y);
+        var v = (y - p.Y) / 1.777f;
+        return v >= 0f && v <= 1.777f;
+    }
+
+    /// <summary>
+    /// The arrow's tip crossed the target's x between two frames (from <paramref name="lastTip"/>
+    /// to <paramref name="tip"/>) within a body's height above the bound point, or anywhere on a
+    /// wall. A steep arrow from the wall top moves further in a frame than its narrow window.
+    /// </summary>
+    public static bool ArrowCrossed(Vector2 p, Vector2 lastTip, Vector2 tip, bool againstWall)
+    {
+        var before = lastTip.X - p.X;
+        var after = tip.X - p.X;
+        if (before == 0f && after == 0f) return false;
+        if (before * after > 0f) return false;
+        if (againstWall) return true;
+        var t = before / (before - after);
+        var y = lastTip.Y + t * (tip.Y - lastTip.Y);
         var v = (y - p.Y) / 1.777f;
         return v >= 0f && v <= 1.777f;
     }

@@ -140,7 +140,8 @@ public sealed class Health : Component
             slider.Visible = true;
             return;
         }
-        if (currentTime <= 0f)
+        // A fallen unit lies in its dead pose without an empty bar over it.
+        if (currentTime <= 0f || isDead)
         {
             slider.Visible = false;
             return;

@@ -38,11 +38,20 @@ public sealed class PlayerState : Component
 
     private MoveBox Box => new(leftLimitX, rightLimitX, LowerLimitY, upperLimitY);
 
+    private CustomizeCraracter? _self;
+
+    // The spread is worked out every few frames, each unit on its own beat, and held between.
+    private const int SpreadEvery = 4;
+    private int _spreadPhase;
+    private float _spread;
+
     private bool Ranged => pixelCharacter is not null && CombatRules.IsRanged(pixelCharacter.GetCharacterType());
 
     protected override IEnumerator? Start()
     {
         pixelCharacter ??= GetComponent<PixelCharacter>();
+        _self = GetComponent<CustomizeCraracter>();
+        _spreadPhase = Engine.Timing.Time.FrameCount % SpreadEvery;
         init();
         return null;
     }
@@ -56,9 +65,11 @@ public sealed class PlayerState : Component
     protected override void Update()
     {
         if (currentstate == State.dead) return;
+        if (controllerFlying is not null) controllerFlying.box = Box;
         Check();
         if (enemy) Move(enemy!.Transform);
-        else if (SpawnManager.instance is { } spawn) Move(spawn.GetPose(this));
+        // A formation point past the field's edge is taken at the edge, where the unit can stand.
+        else if (SpawnManager.instance is { } spawn) Move(CombatRules.KeepInside(spawn.GetPose(this), Box));
     }
 
     public void Check()
@@ -90,14 +101,42 @@ public sealed class PlayerState : Component
     {
         var (move, attack) = CombatRules.DriveToTarget(Transform.Position, target.Position, Ranged, offsetlow, offsetHigh, Box);
         Attack(attack);
-        if (controllerFlying is not null) controllerFlying.inputMove = move;
+        if (controllerFlying is not null) controllerFlying.inputMove = Spread(move);
     }
 
     public void Move(Vector2 p)
     {
         var move = CombatRules.DriveToPoint(Transform.Position, p, offsetlow, Box);
         Attack(false);
-        if (controllerFlying is not null) controllerFlying.inputMove = move;
+        if (controllerFlying is not null) controllerFlying.inputMove = Spread(move);
+    }
+
+    // A unit that stands still edges up or down away from friends on nearly the same pixels,
+    // so a crowd can be counted; it keeps facing its way and never leaves the box.
+    private Vector2 Spread(Vector2 move)
+    {
+        if (move.LengthSquared() > CombatRules.StandMoveSq || SpawnManager.instance is not { } spawn) return move;
+        if (Engine.Timing.Time.FrameCount % SpreadEvery == _spreadPhase) _spread = SpreadFrom(isPlayer ? spawn.characters : spawn.enemies);
+        if (_spread == 0f) return move;
+        return CheckBond(new Vector2(move.X, _spread));
+    }
+
+    private float SpreadFrom(List<CustomizeCraracter> friends)
+    {
+        var self = Transform.Position;
+        var push = 0f;
+        var earlier = true;
+        for (var i = 0; i < friends.Count; i++)
+        {
+            var other = friends[i];
+            if (other == _self)
+            {
+                earlier = false;
+                continue;
+            }
+            push += CombatRules.SpreadPush(self, other.Transform.Position, earlier);
+        }
+        return Math.Clamp(push, -1f, 1f) * CombatRules.SpreadSpeed;
     }
 
     public void Attack(bool inputAttack)

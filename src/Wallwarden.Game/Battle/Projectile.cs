@@ -15,6 +15,8 @@ public sealed class Projectile : Component
     public Transform? pointTransform;
     public bool isArrow = true;
 
+    private Vector2? _lastTip;
+
     public void SetDamage(int d) => damage = d;
 
     protected override void Update()
@@ -34,7 +36,10 @@ public sealed class Projectile : Component
         var p = bound.Position;
         var q = pointTransform is not null ? pointTransform.Position : Transform.Position;
         var s = Transform.Position;
-        var hit = isArrow ? CombatRules.ArrowHits(p, q, s, enemy.isWall) : CombatRules.BoltHits(p, q, enemy.isWall);
+        var hit = isArrow
+            ? CombatRules.ArrowHits(p, q, s, enemy.isWall) || _lastTip is { } last && CombatRules.ArrowCrossed(p, last, q, enemy.isWall)
+            : CombatRules.BoltHits(p, q, enemy.isWall);
+        _lastTip = q;
         if (!hit) return;
         Explode();
         enemy.Damage(damage);

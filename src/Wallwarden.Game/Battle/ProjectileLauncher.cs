@@ -52,16 +52,26 @@ public sealed class ProjectileLauncher : Component
         p.enemy = e;
         p.SetDamage(damage);
         var angle = facing == 1 ? 0f : 180f;
+        // Aimed at the middle of what the hit test accepts: aimed at the feet, the step-wise
+        // arc fell a hair short and every volley struck the grass.
+        var to = CombatRules.AimPoint(e.GetPositionBond().Position, e.isWall);
+        var (dx, dy) = (to.X - from.X, to.Y - from.Y);
+        var body = go.GetComponent<Rigidbody2D>();
         if (p.isArrow)
         {
-            var to = e.GetPositionBond().Position;
-            var g = Physics2D.Gravity.Length();
-            var theta = CombatRules.LaunchAngle(to.X - from.X, to.Y - from.Y, g, speed);
+            // The arc is worked out for the fall this arrow really has.
+            var theta = CombatRules.LaunchAngle(dx, dy, Physics2D.Gravity.Length() * (body?.GravityScale ?? 1f), speed);
             angle += facing == 1 ? theta : -theta;
+        }
+        else if (!e.isWall && dx != 0f)
+        {
+            // A bolt flies straight, tilted to the target's height, or it passes over a foe standing lower.
+            var tilt = MathF.Atan(dy / MathF.Abs(dx)) * 180f / MathF.PI;
+            angle += facing == 1 ? tilt : -tilt;
         }
         go.Transform.Rotation = angle;
         var rad = angle * MathF.PI / 180f;
-        if (go.GetComponent<Rigidbody2D>() is { } body) body.Velocity = new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * speed;
+        if (body is not null) body.Velocity = new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * speed;
         if (index == 1 && launchEffect is not null) Instantiate(launchEffect, from);
     }
 }

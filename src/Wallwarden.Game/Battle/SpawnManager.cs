@@ -146,9 +146,20 @@ public sealed class SpawnManager : Component
     {
         if (positions.TryGetValue(state, out var p)) return p;
         var origin = initPosition is not null ? initPosition.Position : Vector2.Zero;
-        p = CombatRules.FormationPoint(origin, space, positions.Count);
+        // The first point no living unit holds: counting the points handed out gave a newcomer
+        // after a death the point of a unit still standing there, and the two were drawn as one.
+        var n = 0;
+        do p = CombatRules.FormationPoint(origin, space, n++);
+        while (Held(p));
         positions[state] = p;
         return p;
+    }
+
+    private bool Held(Vector2 point)
+    {
+        foreach (var held in positions.Values)
+            if (held == point) return true;
+        return false;
     }
 
     public void RemovePosition(PlayerState state) => positions.Remove(state);

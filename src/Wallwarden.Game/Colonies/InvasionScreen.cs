@@ -39,6 +39,10 @@ public sealed class InvasionScreen : Component
     private int _slain;
     private int _lost;
     private bool _leaving;
+    private float _resultShownAt;
+
+    /// <summary>The result panel has been up long enough (<see cref="BattleScreen.ResultGuard"/>) to take a press.</summary>
+    public bool ResultReady => ShowingResult && Engine.Timing.Time.UnscaledTime - _resultShownAt >= Shell.BattleScreen.ResultGuard;
 
     public bool ShowingResult => resultPanel is not null && resultPanel.ActiveSelf;
 
@@ -87,6 +91,7 @@ public sealed class InvasionScreen : Component
             _slain = spawn.enemydead;
             _lost = spawn.playerdead;
         }
+        if (ShowingResult && mapButton is { Interactable: false } && ResultReady) mapButton.Interactable = true;
         if (EventSystem.Current is { KeyboardCaptured: true }) return;
         if (Input.GetKeyDown(Key.Escape))
         {
@@ -150,12 +155,14 @@ public sealed class InvasionScreen : Component
         if (slainTxt is not null) slainTxt.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", _slain, garrisonSize);
         if (lostTxt is not null) lostTxt.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", _lost, InvadeManager.TroopCount);
         resultPanel?.SetActive(true);
+        _resultShownAt = Engine.Timing.Time.UnscaledTime;
+        if (mapButton is not null) mapButton.Interactable = false;
     }
 
     /// <summary>The result's way out: back to the map behind the loading screen.</summary>
     public void BackToMap()
     {
-        if (_leaving) return;
+        if (_leaving || !ResultReady) return;
         _leaving = true;
         GameManager.Load(GameScenes.Map);
     }

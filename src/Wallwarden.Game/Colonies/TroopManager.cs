@@ -129,8 +129,13 @@ public sealed class TroopManager : Component
     {
         // The army marches once: a second tap while the invasion loads must not pay again.
         if (_invading) return;
+        if (currentTroop <= 0)
+        {
+            // An empty army goes nowhere, and the player hears why.
+            Toast.Instance?.Show("ADD TROOPS TO YOUR ARMY FIRST", Art.Palette.Coral);
+            return;
+        }
         if (CoinManager.Instance is not { } wallet || !wallet.RemoveCoinandSave(cost)) return;
-        if (currentTroop <= 0) return;
         _invading = true;
         InvadeManager.SetTroop(troopList, currentTroop, level);
         GameManager.Load(GameScenes.Invasion);

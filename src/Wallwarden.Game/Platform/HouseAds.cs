@@ -41,6 +41,8 @@ public sealed class HouseAds : Component, IRewardedAds
 
     public event Action<AdPlacement>? RewardedVideoRewarded;
 
+    public event Action<AdPlacement>? RewardedVideoClosed;
+
     public bool IsRewardedVideoAvailable => _initialised && _loaded && !_playing;
 
     /// <summary>An ad is on screen.</summary>
@@ -135,5 +137,6 @@ public sealed class HouseAds : Component, IRewardedAds
         panel!.SetActive(false);
         LoadRewardedVideo();
         Log.Info($"House ad for '{_placement}' closed early; no reward.");
+        RewardedVideoClosed?.Invoke(new AdPlacement(_placement, "reward", 0));
     }
 }

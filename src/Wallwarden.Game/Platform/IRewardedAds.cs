@@ -9,6 +9,9 @@ public interface IRewardedAds
     /// <summary>Raised when an ad was watched to the end and its reward is granted.</summary>
     event Action<AdPlacement>? RewardedVideoRewarded;
 
+    /// <summary>Raised when an ad ended without its reward (closed early): the game can say so and offer the ad again.</summary>
+    event Action<AdPlacement>? RewardedVideoClosed;
+
     /// <summary>Starts the service with the app's key and checks that it is set up; loads the first ad.</summary>
     void Init(string appKey);
 

@@ -20,6 +20,9 @@ public sealed class UpdateCharacterButton : Component
     public Text? cost;
     public Text? unlockTxt;
 
+    /// <summary>"LEVEL n": the level the troop fights at now.</summary>
+    public Text? levelTxt;
+
     /// <summary>The values and the buy control, shown while the troop is unlocked.</summary>
     public GameObject? updateObject;
 
@@ -65,7 +68,7 @@ public sealed class UpdateCharacterButton : Component
         CheckUnlock();
         var row = SaveSerial.GetCharacterData(characterType);
         var level = store.GetCharacterLevel(characterType);
-        UpgradeLabels.Show(row, level, health, addHealth, damage, addDamage, cost);
+        UpgradeLabels.Show(row, level, health, addHealth, damage, addDamage, cost, levelTxt);
     }
 
     public void CheckUnlock()

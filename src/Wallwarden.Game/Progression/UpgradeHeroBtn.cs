@@ -21,6 +21,9 @@ public sealed class UpgradeHeroBtn : Component
     public Text? addDamage;
     public Text? cost;
 
+    /// <summary>"LEVEL n" of an owned hero.</summary>
+    public Text? levelTxt;
+
     /// <summary>Shown while the hero is not owned; leads to the shop.</summary>
     public Button? unlockbtn;
 
@@ -72,7 +75,7 @@ public sealed class UpgradeHeroBtn : Component
     {
         if (SaveSerial.Instance is not { } store) return;
         CheckUnlock();
-        UpgradeLabels.Show(SaveSerial.GetHeroData(characterType), store.GetHeroLevel(characterType), health, addHealth, damage, addDamage, cost);
+        UpgradeLabels.Show(SaveSerial.GetHeroData(characterType), store.GetHeroLevel(characterType), health, addHealth, damage, addDamage, cost, levelTxt);
     }
 
     public void CheckUnlock()

@@ -108,6 +108,12 @@ public sealed class BankSetup
         var gui = screenCanvas.GameObject.AddComponent<BankGUI>();
         gui.Panelbutton = open;
         gui.btnAnimator = animator;
+        // Coins waiting (a full bank after a long time away) mark the button, so a player sees them from the menu.
+        var badge = Ui.Image(open, new RectF(20, -3, 12, 12), null, Palette.Coral);
+        badge.GameObject.Name = "Bank Badge";
+        Ui.Text(badge, new RectF(0, 0, 12, 11), "!", 1, Palette.Cream, TextAlign.MiddleCenter, TextEffect.Shadow);
+        badge.GameObject.SetActive(false);
+        gui.badge = badge.GameObject;
 
         var root = Ui.Group(screenCanvas, new RectF(0, 0, Canvas.Width, Canvas.Height), "Bank Panel");
         // The veil takes every tap, so nothing behind the open panel reacts.

@@ -10,9 +10,13 @@ namespace Wallwarden.Game.Scenes;
 /// <summary>The battle's screens on the home field: menu buttons, the HUD, the pause menu and the result panel.</summary>
 public static class BattleHud
 {
-    /// <summary>Sort orders: the HUD over the home interface, the pause and result panels over the skills.</summary>
+    /// <summary>Sort orders: the HUD over the home interface, the pause and result panels over the skills, "QUIT?" over every screen but the messages.</summary>
     public const int HudOrder = 10;
     public const int PanelOrder = 60;
+    public const int QuitOrder = 95;
+
+    /// <summary>The result panel, under the end banner that rests on its top edge.</summary>
+    public static readonly RectF ResultRect = new(200, 94, 240, 200);
 
     /// <summary>Builds everything; returns the HUD canvas that the mana and wave displays go on.</summary>
     /// <summary>How far the camera comes down in battle, so the lowest lane clears the troop bar.</summary>
@@ -35,8 +39,12 @@ public static class BattleHud
 
         var battle = Ui.Button(menu, BattleRect, "BATTLE!", style: UiSkin.Current.ButtonAccent);
         battle.Label!.Scale = 2;
+        // The big word moves up for the wave it starts, written under it.
+        battle.Label.Rect = battle.Label.Rect with { Y = -6 };
         battle.GameObject.Name = "Battle Button";
         screen.battleButton = battle;
+        screen.nextWaveTxt = Ui.Text(battle, new RectF(2, 21, BattleRect.Width - 4, 10), "", 1, Palette.Cream, TextAlign.TopCenter, TextEffect.Shadow);
+        screen.nextWaveTxt.GameObject.Name = "Next Wave";
         var skills = Ui.Button(menu, SkillsRect, "SKILLS", openSkills);
         skills.GameObject.Name = "Skills Button";
         Ui.Image(skills, new RectF(5, 3, 16, 16), Icons.Skill);
@@ -56,7 +64,23 @@ public static class BattleHud
         var panels = Ui.Canvas("Battle Panels", PanelOrder);
         BuildPause(panels, screen);
         BuildResult(panels, screen);
+        BuildQuitPrompt(Ui.Canvas("Quit Prompt", QuitOrder), screen);
         return (hud, screen);
+    }
+
+    private static void BuildQuitPrompt(Canvas canvas, BattleScreen screen)
+    {
+        var veil = Ui.Image(canvas, new RectF(0, 0, Canvas.Width, Canvas.Height), null, Palette.Ink.WithAlpha(0.6f));
+        veil.RaycastTarget = true;
+        veil.GameObject.Name = "Quit Prompt";
+        var panel = Ui.Panel(veil, new RectF(230, 120, 180, 104));
+        Ui.Text(panel, new RectF(0, 16, 180, 14), "QUIT?", 2, Palette.Gold, TextAlign.TopCenter, TextEffect.Shadow);
+        Ui.Text(panel, new RectF(0, 38, 180, 10), "YOUR PROGRESS IS SAVED", 1, Palette.Cream, TextAlign.TopCenter);
+        screen.quitConfirm = Ui.Button(panel, new RectF(14, 64, 70, 24), "QUIT");
+        screen.quitConfirm.GameObject.Name = "Quit Game";
+        screen.quitCancel = Ui.Button(panel, new RectF(96, 64, 70, 24), "STAY", style: UiSkin.Current.ButtonAccent);
+        screen.quitCancel.GameObject.Name = "Stay";
+        screen.quitPrompt = veil.GameObject;
     }
 
     private static void BuildPause(Canvas canvas, BattleScreen screen)
@@ -78,13 +102,13 @@ public static class BattleHud
         var veil = Ui.Image(canvas, new RectF(0, 0, Canvas.Width, Canvas.Height), null, Palette.Ink.WithAlpha(0.5f));
         veil.RaycastTarget = true;
         veil.GameObject.Name = "Result Panel";
-        var panel = Ui.Panel(veil, new RectF(200, 80, 240, 200));
-        screen.resultTitle = Ui.Text(panel, new RectF(0, 16, 240, 21), "VICTORY!", 3, Palette.Gold, TextAlign.TopCenter, TextEffect.Outline);
-        Ui.Text(panel, new RectF(0, 48, 240, 10), "REWARDS", 1, Palette.Cream, TextAlign.TopCenter);
-        screen.coinsEarned = Row(panel, 66, Icons.Coin, Palette.Gold);
-        screen.gemsEarned = Row(panel, 88, Icons.Gem, Palette.Ice);
-        screen.expEarned = Row(panel, 110, Icons.Experience, Palette.Lime);
-        screen.continueButton = Ui.Button(panel, new RectF(60, 150, 120, 26), "CONTINUE", style: UiSkin.Current.ButtonAccent);
+        var panel = Ui.Panel(veil, ResultRect);
+        screen.resultTitle = Ui.Text(panel, new RectF(0, 30, 240, 21), "VICTORY!", 3, Palette.Gold, TextAlign.TopCenter, TextEffect.Outline);
+        Ui.Text(panel, new RectF(0, 62, 240, 10), "REWARDS", 1, Palette.Cream, TextAlign.TopCenter);
+        screen.coinsEarned = Row(panel, 80, Icons.Coin, Palette.Gold);
+        screen.gemsEarned = Row(panel, 102, Icons.Gem, Palette.Ice);
+        screen.expEarned = Row(panel, 124, Icons.Experience, Palette.Lime);
+        screen.continueButton = Ui.Button(panel, new RectF(60, 162, 120, 26), "CONTINUE", style: UiSkin.Current.ButtonAccent);
         screen.resultPanel = veil.GameObject;
     }
 

@@ -6,7 +6,8 @@ namespace Wallwarden.Game.Scenes;
 
 /// <summary>
 /// Presses a button when its key goes down, exactly as a click would (a disabled button
-/// ignores it). Sits on the button's object, so a hidden button takes no keys either.
+/// ignores it, and so does one a screen lies over). Sits on the button's object, so a hidden
+/// button takes no keys either.
 /// </summary>
 public sealed class ButtonHotkey : Component
 {
@@ -18,8 +19,15 @@ public sealed class ButtonHotkey : Component
         if (button is null || !Input.GetKeyDown(key)) return;
         // Typing a name into a field must not buy troops.
         if (EventSystem.Current?.KeyboardCaptured == true) return;
-        // Nothing is bought behind the pause menu.
-        if (Engine.Timing.Time.TimeScale == 0f) return;
+        // Nothing is bought behind the pause menu or the result; the guide's own pause, which leaves the button in reach, takes the key.
+        if (!Reachable(button)) return;
         button.Click();
+    }
+
+    private static bool Reachable(Button b)
+    {
+        for (var e = EventSystem.Current?.Raycast(b.ScreenRect.Center); e is not null; e = e.ParentElement)
+            if (e == b) return true;
+        return false;
     }
 }

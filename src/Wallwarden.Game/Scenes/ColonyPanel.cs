@@ -16,7 +16,7 @@ public static class ColonyPanel
     // ---- Scene values (canvas pixels) ----
 
     /// <summary>The panel, centred on the 640x360 canvas.</summary>
-    public static readonly RectF PanelRect = new(150, 58, 340, 244);
+    public static readonly RectF PanelRect = new(150, 52, 340, 258);
 
     /// <summary>Price of the first upgrade of colony 1 before the colony number and level count, and the step per both.</summary>
     public const int InitCost = 100;
@@ -56,6 +56,9 @@ public static class ColonyPanel
         var next = Card(panel, PanelRect.Width - 14 - CardWidth, "NEXT", out manager.NextColanyImage, out manager.nextLevelTxt, out manager.nextCoinMineTxt);
         next.GameObject.Name = "Next";
         Ui.Text(panel, new RectF(14 + CardWidth, CardTop + 48, PanelRect.Width - 28 - 2 * CardWidth, 20), ">", 3, Palette.Gold, TextAlign.MiddleCenter, TextEffect.Shadow);
+        // The top bar's coins a minute are the bank's payment, twice the colonies' mines: say which is which.
+        var note = Ui.Text(panel, new RectF(14, CardTop + CardHeight + 5, PanelRect.Width - 28, 10), "THE BANK PAYS TWICE WHAT YOUR COLONIES MINE", 1, Palette.Ash, TextAlign.TopCenter);
+        note.GameObject.Name = "Bank Note";
 
         var buy = Ui.Button(panel, new RectF((PanelRect.Width - 200) / 2, PanelRect.Height - 52, 200, 34), "", style: UiSkin.Current.ButtonAccent);
         buy.GameObject.Name = "Upgrade Colony";
@@ -81,7 +84,7 @@ public static class ColonyPanel
         Ui.Text(card, new RectF(12, 100, 50, 14), "LEVEL", 1, Palette.Ash, TextAlign.MiddleLeft);
         level = Ui.Text(card, new RectF(64, 100, 56, 14), "1", 2, Palette.Cream, TextAlign.MiddleRight, TextEffect.Shadow);
         Ui.Image(card, new RectF(10, 120, 16, 16), Icons.CoinsPerMinute);
-        Ui.Text(card, new RectF(29, 121, 50, 14), "A MINUTE", 1, Palette.Ash, TextAlign.MiddleLeft);
+        Ui.Text(card, new RectF(29, 121, 50, 14), "MINES", 1, Palette.Ash, TextAlign.MiddleLeft);
         mine = Ui.Text(card, new RectF(64, 121, 56, 14), "1", 2, Palette.Gold, TextAlign.MiddleRight, TextEffect.Shadow);
         return card;
     }

@@ -31,8 +31,15 @@ public static class HomeScene
     /// <summary>Where the player's troops appear (lane 0), just in front of the wall.</summary>
     public static readonly Vector2 PlayerSpawn = new(-14.5f, -9f);
 
-    /// <summary>Where the enemy waves appear (lane 0), beyond the right edge of the view.</summary>
-    public static readonly Vector2 EnemySpawn = new(22.5f, -9.5f);
+    /// <summary>Where the enemy waves appear (lane 0), at the right edge of the view, inside the field.</summary>
+    public static readonly Vector2 EnemySpawn = new(18f, -9.5f);
+
+    /// <summary>
+    /// The field every unit stays in: from just behind the wall's face to the right edge of the
+    /// view (the camera shows x −20…20), over the three lanes. Whatever stands in it can be seen
+    /// and targeted; nothing, backing off included, ever leaves it.
+    /// </summary>
+    public static readonly MoveBox Field = new(-16f, 19f, -10.5f, -4.5f);
 
     /// <summary>Bottom-left point of the guard formation and its spacing.</summary>
     public static readonly Vector2 FormationOrigin = new(-12.5f, -9.5f);
@@ -78,8 +85,19 @@ public static class HomeScene
         var shop = ShopScreen.Build(Ui.Canvas("Shop", ShopScreen.SortOrder));
         var (hud, screen) = BattleHud.Build(menu, skills.Open, cam.Transform);
         var map = MenuButtons(menu, upgrades, shop);
-        MenuScreens.Build(menu).Ui.ShopOpener = static tab => Selection.Instance?.Open((Selection.Types)tab);
+        var (menuUi, settings, _) = MenuScreens.Build(menu);
+        menuUi.ShopOpener = static tab => Selection.Instance?.Open((Selection.Types)tab);
         Screens = new HomeScreens(upgrades, shop, skills, bank);
+        // Esc closes the topmost of them; with none open it asks "QUIT?", as the settings' QUIT does.
+        screen.menuPanels =
+        [
+            (settings.Panel, settings.Close),
+            (shop.Panel, shop.Close),
+            (bank.Panel, bank.Close),
+            (upgrades.Panel, upgrades.Close),
+            (skills.Panel, skills.Close),
+        ];
+        settings.QuitButton.OnClick += screen.AskQuit;
         WaveHud.Build(hud);
         ManaHud.Build(hud);
         // Developer views show their screen or fight without the new-player guide over them.

@@ -32,8 +32,9 @@ public static class InvasionHud
 
     /// <summary>The battle-start ribbon, the end ribbons above the result panel, and the result panel.</summary>
     private static readonly RectF s_startRect = new(120, 128, 400, 56);
-    private static readonly RectF s_endRect = new(150, 24, 340, 48);
-    private static readonly RectF s_resultRect = new(200, 80, 240, 200);
+    // The end banner rests on the result panel's top edge, under the colony title; the panel ends over the deploy bar.
+    private static readonly RectF s_endRect = new(150, 70, 340, 48);
+    private static readonly RectF s_resultRect = new(200, 94, 240, 200);
 
 
     /// <summary>Builds every screen of the invasion; returns its flow component.</summary>
@@ -153,11 +154,11 @@ public static class InvasionHud
         veil.GameObject.Name = "Result Panel";
         var r = s_resultRect;
         var panel = Ui.Panel(veil, r);
-        screen.resultTitle = Ui.Text(panel, new RectF(0, 16, r.Width, 21), "VICTORY!", 3, Palette.Gold, TextAlign.TopCenter, TextEffect.Outline);
-        screen.resultLine = Ui.Text(panel, new RectF(0, 48, r.Width, 10), "", 1, Palette.Cream, TextAlign.TopCenter, TextEffect.Shadow);
-        screen.slainTxt = Row(panel, 70, Icons.Fist, "DEFENDERS SLAIN");
-        screen.lostTxt = Row(panel, 96, Icons.Heart, "TROOPS LOST");
-        screen.mapButton = Ui.Button(panel, new RectF(50, 150, 140, 26), "BACK TO MAP", style: UiSkin.Current.ButtonAccent);
+        screen.resultTitle = Ui.Text(panel, new RectF(0, 30, r.Width, 21), "VICTORY!", 3, Palette.Gold, TextAlign.TopCenter, TextEffect.Outline);
+        screen.resultLine = Ui.Text(panel, new RectF(0, 62, r.Width, 10), "", 1, Palette.Cream, TextAlign.TopCenter, TextEffect.Shadow);
+        screen.slainTxt = Row(panel, 84, Icons.Fist, "DEFENDERS SLAIN");
+        screen.lostTxt = Row(panel, 110, Icons.Heart, "TROOPS LOST");
+        screen.mapButton = Ui.Button(panel, new RectF(50, 162, 140, 26), "BACK TO MAP", style: UiSkin.Current.ButtonAccent);
         screen.mapButton.GameObject.Name = "Map Button";
         screen.resultPanel = veil.GameObject;
     }

@@ -36,8 +36,8 @@ public static class InvasionScene
     /// <summary>Where the army comes onto the field (lane 0), in front of the camp.</summary>
     public static readonly Vector2 PlayerSpawn = HomeScene.PlayerSpawn;
 
-    /// <summary>Where the garrison comes out (lane 0), just in front of its wall.</summary>
-    public static readonly Vector2 GarrisonSpawn = new(14.5f, -9.5f);
+    /// <summary>Where the garrison comes out (lane 0), in front of its wall, far enough in that the spread keeps it on the field.</summary>
+    public static readonly Vector2 GarrisonSpawn = new(13.5f, -9.5f);
 
     /// <summary>Where idle defenders gather before the army comes near (columns of five), and their spacing.</summary>
     public static readonly Vector2 GuardOrigin = new(11f, -9.5f);

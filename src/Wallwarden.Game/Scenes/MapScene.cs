@@ -223,8 +223,9 @@ public static class MapScene
         tutorial.tutorialData =
         [
             TutorialScreen.Step(TutorialScreen.Above(flag), new(150, 96), "THE COLONIES AWAIT! TAP THE ENEMY FLAG OF COLONY 1 TO RAISE AN ARMY."),
-            TutorialScreen.Step(TutorialScreen.Above(troop.addButton!.ScreenRect), new(336, 150), "ADD FIVE SWORDSMEN. EVERY TROOP COSTS A FEW COINS, MORE FOR STRONGER COLONIES."),
-            TutorialScreen.Step(TutorialScreen.Above(invade.ScreenRect), new(336, 150), "YOUR ARMY IS READY. PAY FOR IT AND INVADE!"),
+            // Over the army panel the guide takes the army list's last rows, empty while a first army is raised.
+            TutorialScreen.Step(TutorialScreen.Above(troop.addButton!.ScreenRect), new(362, 196), "ADD FIVE SWORDSMEN. EVERY TROOP COSTS A FEW COINS, MORE FOR STRONGER COLONIES."),
+            TutorialScreen.Step(TutorialScreen.Above(invade.ScreenRect), new(362, 190), "YOUR ARMY IS READY. PAY FOR IT AND INVADE!"),
             TutorialScreen.Step(TutorialScreen.Above(house), new(150, 96), "COLONY 1 IS YOURS! IT MINES COINS FOR YOUR BANK. UPGRADE IT TO MINE MORE."),
         ];
     }

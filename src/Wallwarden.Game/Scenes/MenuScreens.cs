@@ -29,8 +29,8 @@ public static class MenuScreens
     /// <summary>The countdown number, in the middle.</summary>
     public static readonly RectF CountdownRect = new(270, 110, 100, 80);
 
-    /// <summary>The victory and defeat banners, just above the result panel (which starts at y 80).</summary>
-    public static readonly RectF EndRect = new(170, 24, 300, 48);
+    /// <summary>The victory and defeat banners, resting on the result panel's top edge, clear of the wallet above.</summary>
+    public static readonly RectF EndRect = new(170, 70, 300, 48);
 
     /// <summary>The 10-gem reward, right of the result panel.</summary>
     public static readonly RectF TenGemRect = new(448, 128, 124, 58);

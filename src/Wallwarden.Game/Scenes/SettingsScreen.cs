@@ -18,7 +18,7 @@ public sealed class SettingsScreen
     // ---- Scene values (canvas pixels) ----
 
     /// <summary>The settings panel, centred on the 640x360 canvas.</summary>
-    public static readonly RectF PanelRect = new(150, 70, 340, 220);
+    public static readonly RectF PanelRect = new(150, 56, 340, 250);
 
     /// <summary>Left and right column of the two-button rows.</summary>
     private const float Left = 14f;
@@ -60,6 +60,9 @@ public sealed class SettingsScreen
 
     /// <summary>The note a leaderboard tap shows while signed out; hidden until then.</summary>
     public GameObject NotSignedIn { get; private set; } = null!;
+
+    /// <summary>Asks "QUIT?" (the home scene wires it to its prompt).</summary>
+    public Button QuitButton { get; private set; } = null!;
 
     public void Open()
     {
@@ -111,7 +114,12 @@ public sealed class SettingsScreen
         screen.NotSignedIn = note.GameObject;
         note.GameObject.SetActive(false);
 
+        screen.QuitButton = Ui.Button(panel, new RectF(Right, 216, ColumnWidth, 24), "QUIT GAME");
+        screen.QuitButton.GameObject.Name = "Quit Button";
+
         screen.ShowDisplay();
+        // While open, the display and motion choices follow their stored values (F11 and the pause menu change them too).
+        root.GameObject.AddComponent<SettingsFollower>().screen = screen;
         root.GameObject.SetActive(false);
         return screen;
     }
@@ -123,10 +131,14 @@ public sealed class SettingsScreen
         ShowDisplay();
     }
 
+    /// <summary>The display mode the buttons show.</summary>
+    public bool ShownFullScreen { get; private set; }
+
     // The current choice wears the accent face.
-    private void ShowDisplay()
+    internal void ShowDisplay()
     {
         var full = Application.FullScreen;
+        ShownFullScreen = full;
         WindowedButton.Style = full ? null : UiSkin.Current.ButtonAccent;
         FullScreenButton.Style = full ? UiSkin.Current.ButtonAccent : null;
     }

@@ -57,7 +57,13 @@ internal static class ShopCards
             // Twice the portrait's size: whole art pixels on the canvas.
             Ui.Image(card, new RectF(17, 10, Portraits.Size * 2, Portraits.Size * 2), Portraits.Hero(type));
             Ui.Text(card, new RectF(0, 84, CardWidth, 10), s_heroNames[(int)type], 1, Palette.Gold, TextAlign.TopCenter, TextEffect.Shadow);
-            Ui.Text(card, new RectF(0, 100, CardWidth, 10), "HERO", 1, Palette.Ash, TextAlign.TopCenter);
+            Ui.Text(card, new RectF(0, 96, CardWidth, 10), "HERO", 1, Palette.Ash, TextAlign.TopCenter);
+            // What the gems buy: the hero's health and damage at its first level.
+            var row = State.SaveSerial.GetHeroData(type);
+            Ui.Image(card, new RectF(12, 109, 12, 12), Icons.HeartSmall);
+            Ui.Text(card, new RectF(26, 110, 26, 10), UpgradePrices.Health(row, 1).ToString(CultureInfo.InvariantCulture), 1, Palette.Cream, TextAlign.TopLeft, TextEffect.Shadow);
+            Ui.Image(card, new RectF(50, 106, 16, 16), Icons.Sword);
+            Ui.Text(card, new RectF(66, 110, 28, 10), UpgradePrices.Damage(row, 1).ToString(CultureInfo.InvariantCulture), 1, Palette.Cream, TextAlign.TopLeft, TextEffect.Shadow);
             var offer = card.GameObject.AddComponent<BuyWithGemButton>();
             offer.itemtype = type;
             (offer.button, offer.priceText) = PriceButton(card, Icons.GemSmall, "Buy " + type);

@@ -84,6 +84,8 @@ public sealed class ShopScreen
             Ui.Text(panel, new RectF(32, 10, 120, 14), "SHOP", 2, Palette.Gold, TextAlign.MiddleLeft, TextEffect.Shadow);
             var close = Ui.Button(panel, new RectF(PanelRect.Width - 28, 6, 22, 22), "");
             close.GameObject.Name = "Close Shop";
+            // The shop covers the wallet: what is in hand shows on its title bar.
+            WalletUi.BuildBalance(panel, PanelRect.Width - 40, 9);
             Ui.Image(close, new RectF(4, 3, 14, 14), Icons.Close);
 
             var inset = Ui.Panel(panel, s_view with { X = s_view.X - 2, Y = s_view.Y - 2, Width = s_view.Width + 4, Height = s_view.Height + 4 }, UiSkin.Current.Inset);

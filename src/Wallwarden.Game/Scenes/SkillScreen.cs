@@ -31,13 +31,13 @@ public sealed class SkillScreen
     // Rows in Skilltype order: the name on the row, then what the detail pane says about it.
     private static readonly (string Name, string About)[] s_skills =
     [
-        ("SHARP STEEL", "Troops and heroes strike harder."),
-        ("QUICK STUDY", "Every enemy slain gives more experience."),
-        ("PLUNDER", "Every enemy slain drops more coins."),
-        ("TRIBUTE", "Colonies send more coins to the bank each minute."),
-        ("MANA FLOW", "Mana refills faster in battle."),
-        ("MANA WELL", "The mana pool holds more."),
-        ("DRILL", "Troops are ready to send again sooner."),
+        ("SHARP STEEL", "TROOPS AND HEROES STRIKE HARDER."),
+        ("QUICK STUDY", "EVERY ENEMY SLAIN GIVES MORE EXPERIENCE."),
+        ("PLUNDER", "EVERY ENEMY SLAIN DROPS MORE COINS."),
+        ("TRIBUTE", "COLONIES SEND MORE COINS TO THE BANK EACH MINUTE."),
+        ("MANA FLOW", "MANA REFILLS FASTER IN BATTLE."),
+        ("MANA WELL", "THE MANA POOL HOLDS MORE."),
+        ("DRILL", "TROOPS ARE READY TO SEND AGAIN SOONER."),
     ];
 
     private static Sprite SkillIcon(Skilltype t) => t switch

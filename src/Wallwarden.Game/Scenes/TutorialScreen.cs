@@ -68,33 +68,53 @@ public static class TutorialScreen
         tutorial.wallUpdate = t.Wall;
         tutorial.characterButton = t.SwordUpgrade;
         tutorial.CharacterSpwnBtn = t.Sword;
+        // Over an open screen the guide keeps clear of what it explains: a narrow panel in the
+        // upgrades' empty corner, below the skills, and a next button beside the close control.
+        var mana = t.ManaLevel.ScreenRect;
+        var upgradeClose = t.UpgradeClose.ScreenRect;
+        var skillClose = t.SkillClose.ScreenRect;
         tutorial.tutorialData =
         [
             Step(Above(t.Battle.ScreenRect), new(204, 150), "THE ENEMY IS COMING! START YOUR FIRST BATTLE."),
             Step(Above(t.Sword.button!.ScreenRect), new(204, 160), "MANA FILLS UP IN BATTLE. SEND A SWORDSMAN TO FIGHT!"),
-            Step(Above(t.ManaLevel.ScreenRect), new(16, 160), "RAISE YOUR MANA LEVEL: IT FILLS FASTER AND HOLDS MORE."),
+            // At the level's price, right of the mana count, so the arrow hides no digit of it.
+            Step(Above(new RectF(mana.Right - 56, mana.Y, 16, 16)), new(16, 160), "RAISE YOUR MANA LEVEL: IT FILLS FASTER AND HOLDS MORE."),
             Step(Above(new RectF(t.WallOnCanvas.X - 8, t.WallOnCanvas.Y, 16, 16)), new(96, 120), "WELL FOUGHT! MAKE YOUR WALL STRONGER FOR THE NEXT WAVE."),
             Step(Above(t.Upgrades.ScreenRect), new(204, 150), "YOUR TROOPS CAN TRAIN TOO. OPEN THE UPGRADES."),
-            Step(Above(t.SwordUpgrade.buyBtn!.ScreenRect), new(204, 262), "TRAIN YOUR SWORDSMEN: MORE HEALTH AND DAMAGE."),
-            Step(Above(t.UpgradeClose.ScreenRect), new(204, 150), "ALL DONE HERE. CLOSE THE UPGRADES."),
+            Step(Above(t.SwordUpgrade.buyBtn!.ScreenRect), UpgradeCorner, "TRAIN YOUR SWORDSMEN: MORE HEALTH AND DAMAGE.", size: NarrowPanel),
+            Step(Above(upgradeClose), new(204, 150), "ALL DONE HERE. CLOSE THE UPGRADES.", next: new(upgradeClose.X - 70, upgradeClose.Y + 1)),
             Step(Above(t.Skills.ScreenRect), new(204, 150), "SKILL POINTS COME WITH EVERY PLAYER LEVEL."),
-            Step(Above(t.SkillUpgrade.ScreenRect), new(204, 50), "SPEND YOUR POINT ON A SKILL."),
-            Step(Above(t.SkillClose.ScreenRect), new(204, 150), "CLOSE THE SKILLS."),
+            Step(Above(t.SkillUpgrade.ScreenRect), new(SkillScreen.PanelRect.X + 220, SkillScreen.PanelRect.Bottom + 2), "SPEND YOUR POINT ON A SKILL.", size: new(PanelSize.X, 46)),
+            Step(Above(skillClose), new(204, 150), "CLOSE THE SKILLS.", next: new(SkillScreen.PanelRect.Right + 4, skillClose.Y)),
             Step(Above(t.Map.ScreenRect), new(204, 150), "NOW CONQUER THE COLONIES ON THE MAP!"),
         ];
+        // The wall step again for a player who opened the upgrades themselves: at the wall's buy button.
+        tutorial.wallInPanel = Step(Above(t.Wall.btn!.ScreenRect), UpgradeCorner, "WELL FOUGHT! MAKE YOUR WALL STRONGER FOR THE NEXT WAVE.", size: NarrowPanel);
         tutorial.stTutorial = BuildPrompt(canvas, tutorial);
         return tutorial;
     }
 
-    /// <summary>One step: the arrow, the panel at <paramref name="panel"/> and the next button in its corner.</summary>
-    public static TutorialData Step((Vector2 At, float Rotation) arrow, Vector2 panel, string text) => new()
+    /// <summary>The upgrade screen's free corner under the buildings, and the panel that fits it.</summary>
+    private static readonly Vector2 UpgradeCorner = new(UpgradeScreen.PanelRect.X + 8, 282);
+    private static readonly Vector2 NarrowPanel = new(192, 66);
+
+    /// <summary>
+    /// One step: the arrow, the panel at <paramref name="panel"/> (of <paramref name="size"/>, the
+    /// guide's own by default) and the next button in its corner, or at <paramref name="next"/>.
+    /// </summary>
+    public static TutorialData Step((Vector2 At, float Rotation) arrow, Vector2 panel, string text, Vector2? next = null, Vector2? size = null)
     {
-        AroowPos = arrow.At,
-        ArrowRotation = arrow.Rotation,
-        PanelPos = panel,
-        ButtonPos = panel + new Vector2(PanelSize.X - 72, PanelSize.Y - 26),
-        Txt = text,
-    };
+        var s = size ?? PanelSize;
+        return new()
+        {
+            AroowPos = arrow.At,
+            ArrowRotation = arrow.Rotation,
+            PanelPos = panel,
+            PanelSize = s,
+            ButtonPos = next ?? panel + new Vector2(s.X - 72, s.Y - 26),
+            Txt = text,
+        };
+    }
 
     /// <summary>The arrow just above an element, pointing down at it (or below it, pointing up, when there is no room).</summary>
     public static (Vector2, float) Above(RectF target)

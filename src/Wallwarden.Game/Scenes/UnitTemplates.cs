@@ -57,7 +57,7 @@ public static class UnitTemplates
             HeroData.Register(h, new HeroData { animator = new Template(h + " Body", go => BuildBody(go)) });
     }
 
-    private static readonly WorldLocal<MoveBox> s_box = new(static () => new(-16f, 26f, -10.5f, -4.5f));
+    private static readonly WorldLocal<MoveBox> s_box = new(static () => HomeScene.Field);
 
     /// <summary>The movement box every unit of a battlefield shares.</summary>
     public static MoveBox Box { get => s_box.Value; set => s_box.Value = value; }

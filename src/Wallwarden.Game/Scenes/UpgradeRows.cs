@@ -34,6 +34,7 @@ internal static class UpgradeRows
         b.updateObject = values.GameObject;
         (b.health, b.addHealth, b.damage, b.addDamage) = Stats(values);
         (b.buyBtn, b.cost) = BuyButton(values, s_buy, Icons.CoinSmall, "Upgrade " + type);
+        b.levelTxt = Level(values);
         b.unlockTxt = Ui.Text(row, s_buy, "LOCKED", 1, Palette.Ash, TextAlign.MiddleCenter);
         b.unlockTxt.GameObject.SetActive(false);
         return b;
@@ -48,10 +49,14 @@ internal static class UpgradeRows
         b.updateObject = values.GameObject;
         (b.health, b.addHealth, b.damage, b.addDamage) = Stats(values);
         (b.updatebtn, b.cost) = BuyButton(values, s_buy, Icons.CoinSmall, "Upgrade " + type);
+        b.levelTxt = Level(values);
         b.unlockbtn = Ui.Button(row, new RectF(44, 18, 142, 24), "GET IT IN THE SHOP", style: UiSkin.Current.ButtonAccent);
         b.unlockbtn.GameObject.Name = "Shop " + type;
         return b;
     }
+
+    // Under the buy button (the guide's arrow comes down on it from above): the level the troop or hero has now.
+    private static Text Level(UIGroup values) => Ui.Text(values, new RectF(s_buy.X, s_buy.Bottom + 2, s_buy.Width, 10), "", 1, Palette.Cream, TextAlign.TopCenter, TextEffect.Shadow);
 
     private static (Text Health, Text AddHealth, Text Damage, Text AddDamage) Stats(UIGroup values)
     {

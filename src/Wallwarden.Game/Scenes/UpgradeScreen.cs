@@ -93,6 +93,8 @@ public sealed class UpgradeScreen
             Ui.Text(panel, new RectF(32, 10, 160, 14), "UPGRADES", 2, Palette.Gold, TextAlign.MiddleLeft, TextEffect.Shadow);
             var close = Ui.Button(panel, new RectF(PanelRect.Width - 28, 6, 22, 22), "");
             close.GameObject.Name = "Close Upgrades";
+            // The screen covers the wallet: what is in hand shows on its title bar (the guide's next button takes the corner by the close).
+            WalletUi.BuildBalance(panel, PanelRect.Width - 110, 9);
             Ui.Image(close, new RectF(4, 3, 14, 14), Icons.Close);
 
             var screen = new UpgradeScreen(root.GameObject, close);

@@ -36,10 +36,7 @@ public static class WallSetup
     /// <summary>Arrow speed of the wall archers: fast enough to reach down from the wall top.</summary>
     public const float ArcherShotSpeed = 16f;
 
-    /// <summary>
-    /// Share of gravity a wall arrow feels. Aim is taken at a foe's feet; a slightly lighter
-    /// arrow comes down into the body instead of just short of the feet.
-    /// </summary>
+    /// <summary>Share of gravity a wall arrow feels: a flatter arc down from the wall top (its aim allows for it).</summary>
     public const float ArrowGravity = 0.8f;
 
     /// <summary>Where the first slot stands on the crown, and the step to the next (local to the crown's base).</summary>

@@ -22,6 +22,9 @@ public static class WalletUi
     public static readonly RectF MusicRect = new(568, 6, 30, 30);
     public static readonly RectF SoundRect = new(604, 6, 30, 30);
 
+    /// <summary>The short answer line, low in the middle: under the screens' contents and clear of their titles.</summary>
+    public static readonly RectF ToastRect = new(170, 314, 300, 22);
+
     /// <summary>Sort order of the messages canvas: over every screen, under the loading overlay.</summary>
     public const int MessageOrder = 100;
 
@@ -45,6 +48,18 @@ public static class WalletUi
         bar.MaxValue = 600;
         wallet.slider = bar;
         return wallet;
+    }
+
+    /// <summary>Coins and gems in hand, right-aligned to end at <paramref name="right"/> on a screen's title bar.</summary>
+    public static BalanceLabel BuildBalance(Component parent, float right, float y)
+    {
+        var group = Ui.Group(parent, new RectF(right - 150, y, 150, 16), "Balance");
+        var balance = group.GameObject.AddComponent<BalanceLabel>();
+        Ui.Image(group, new RectF(0, 0, 16, 16), Icons.Coin);
+        balance.coinTxt = Ui.Text(group, new RectF(18, 1, 70, 14), "", 2, Palette.Gold, TextAlign.MiddleLeft, TextEffect.Shadow);
+        Ui.Image(group, new RectF(92, 0, 16, 16), Icons.Gem);
+        balance.gemTxt = Ui.Text(group, new RectF(110, 1, 40, 14), "", 2, Palette.Ice, TextAlign.MiddleLeft, TextEffect.Shadow);
+        return balance;
     }
 
     /// <summary>The music and sound switches on <paramref name="canvas"/>.</summary>
@@ -81,6 +96,14 @@ public static class WalletUi
         ne.text = Ui.Text(panel, new RectF(0, 22, 240, 14), "", 2, Palette.Gold, TextAlign.TopCenter, TextEffect.Shadow);
         ne.button = Ui.Button(panel, new RectF(80, 58, 80, 22), "OK");
         panel.GameObject.SetActive(false);
+
+        var toast = canvas.GameObject.AddComponent<Toast>();
+        var line = Ui.Panel(canvas, ToastRect);
+        line.GameObject.Name = "Toast";
+        line.RaycastTarget = false;
+        toast.panel = line.GameObject;
+        toast.text = Ui.Text(line, new RectF(0, 0, ToastRect.Width, ToastRect.Height - 1), "", 1, Palette.Cream, TextAlign.MiddleCenter, TextEffect.Shadow);
+        line.GameObject.SetActive(false);
         return panel.GameObject;
     }
 }

@@ -32,6 +32,24 @@ public sealed class BattleScreen : Component
     public Button? continueButton;
     public Toggle? reducedMotion;
 
+    /// <summary>"WAVE n" on the battle button: the wave it starts.</summary>
+    public Text? nextWaveTxt;
+
+    private int _shownWave = -1;
+
+    /// <summary>The home menu's screens in the order Esc closes them, topmost first, each with its own close.</summary>
+    public List<(GameObject Panel, Action Close)> menuPanels = [];
+
+    /// <summary>"QUIT?": Esc on the bare home menu (or QUIT in the settings) asks before the game ends.</summary>
+    public GameObject? quitPrompt;
+    public Button? quitConfirm;
+    public Button? quitCancel;
+
+    /// <summary>Seconds the result panel lets pass before it takes a press, so a press meant for the battle does not skip it.</summary>
+    public const float ResultGuard = 0.5f;
+
+    private float _resultShownAt;
+
     /// <summary>The camera eases down in battle so the field sits above the troop bar, and back up for the menu.</summary>
     public Transform? cameraRig;
     public float menuCameraY;
@@ -58,6 +76,9 @@ public sealed class BattleScreen : Component
         if (resumeButton is not null) resumeButton.OnClick += Resume;
         if (quitButton is not null) quitButton.OnClick += QuitWave;
         if (continueButton is not null) continueButton.OnClick += Continue;
+        if (quitConfirm is not null) quitConfirm.OnClick += Quit;
+        if (quitCancel is not null) quitCancel.OnClick += CancelQuit;
+        quitPrompt?.SetActive(false);
         if (reducedMotion is not null)
         {
             reducedMotion.SetIsOnWithoutNotify(MotionSettings.ReducedMotion);
@@ -112,7 +133,12 @@ public sealed class BattleScreen : Component
         if (gemsEarned is not null) gemsEarned.Value = "+" + gems.ToString(CultureInfo.InvariantCulture);
         if (expEarned is not null) expEarned.Value = "+" + _exp.ToString("0.##", CultureInfo.InvariantCulture);
         resultPanel?.SetActive(true);
+        _resultShownAt = Engine.Timing.Time.UnscaledTime;
+        if (continueButton is not null) continueButton.Interactable = false;
     }
+
+    /// <summary>The result panel has been up long enough to be read before it takes a press.</summary>
+    public bool ResultReady => ShowingResult && Engine.Timing.Time.UnscaledTime - _resultShownAt >= ResultGuard;
 
     private void MoveCamera()
     {
@@ -146,6 +172,7 @@ public sealed class BattleScreen : Component
 
     public void Continue()
     {
+        if (!ResultReady) return;
         resultPanel?.SetActive(false);
         _gm?.EnableButton();
         _gm?.Menuset();
@@ -161,20 +188,76 @@ public sealed class BattleScreen : Component
         resultPanel?.SetActive(false);
     }
 
+    public bool AskingQuit => quitPrompt is not null && quitPrompt.ActiveSelf;
+
+    /// <summary>Asks "QUIT?" over whatever is open.</summary>
+    public void AskQuit() => quitPrompt?.SetActive(true);
+
+    public void CancelQuit() => quitPrompt?.SetActive(false);
+
+    public void Quit() => _gm?.ExitGame();
+
     protected override void Update()
     {
         MoveCamera();
+        if (nextWaveTxt is not null && SaveSerial.Instance is { } store && store.GetWaveLevel() != _shownWave)
+        {
+            _shownWave = store.GetWaveLevel();
+            nextWaveTxt.Value = "WAVE " + _shownWave.ToString(CultureInfo.InvariantCulture);
+        }
+        if (ShowingResult && continueButton is { Interactable: false } && ResultReady) continueButton.Interactable = true;
+        // The pause menu's switch follows the stored choice, which the settings also change.
+        if (reducedMotion is not null && reducedMotion.IsOn != MotionSettings.ReducedMotion) reducedMotion.SetIsOnWithoutNotify(MotionSettings.ReducedMotion);
         if (EventSystem.Current is { KeyboardCaptured: true }) return;
         if (Input.GetKeyDown(Key.Escape))
         {
             if (ShowingResult) Continue();
             else if (Paused) Resume();
-            else Pause();
+            else if (_gm is not null && _gm.GetIsStart()) Pause();
+            else Back();
         }
-        else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))
+        // Alt+Enter belongs to the window (full screen), never to the game.
+        else if ((Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) && !Input.Alt)
         {
             if (ShowingResult) Continue();
-            else if (menuGroup is { ActiveSelf: true } && battleButton is { Interactable: true }) battleButton.Click();
+            else if (BareMenu()) battleButton!.Click();
         }
+    }
+
+    // Esc on the home menu: the top screen closes; with none open the game asks before it quits.
+    private void Back()
+    {
+        if (menuGroup is not { ActiveSelf: true }) return;
+        if (AskingQuit)
+        {
+            CancelQuit();
+            return;
+        }
+        // The not-enough message lies over every screen.
+        if (NotEnough.Instance is { panel: { ActiveInHierarchy: true } message })
+        {
+            message.SetActive(false);
+            return;
+        }
+        foreach (var (panel, close) in menuPanels)
+        {
+            if (!panel.ActiveInHierarchy) continue;
+            close();
+            return;
+        }
+        AskQuit();
+    }
+
+    // The battle starts from the keyboard only when a click could start it: no screen lies over the button.
+    private bool BareMenu()
+    {
+        if (menuGroup is not { ActiveSelf: true } || battleButton is not { Interactable: true } || AskingQuit) return false;
+        if (NotEnough.Instance is { panel.ActiveInHierarchy: true }) return false;
+        foreach (var (panel, _) in menuPanels)
+            if (panel.ActiveInHierarchy) return false;
+        var hit = EventSystem.Current?.Raycast(battleButton.ScreenRect.Center);
+        for (var e = hit; e is not null; e = e.ParentElement)
+            if (e == battleButton) return true;
+        return false;
     }
 }

@@ -7,6 +7,7 @@ using Wallwarden.Engine.Storage;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Progression;
+using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Shell;
 
@@ -57,7 +58,17 @@ public sealed class Tutorial : Component
     /// <summary>The arrow pointing down, left, up and right (by its rotation).</summary>
     public Sprite?[] arrowSprites = new Sprite?[4];
 
+    /// <summary>The wall step as shown while the upgrade panel is open: at the wall's own buy button.</summary>
+    public TutorialData? wallInPanel;
+
+    private TutorialData? _placed;
+
     public static int Progress => Prefs.GetInt(PrefsKey, -1);
+
+    // The current step's guide is up (not waiting), and what the player's own action is measured
+    // against: a count or a level taken when the step was shown.
+    private bool _showing;
+    private int _mark;
 
     protected override IEnumerator? Start()
     {
@@ -110,6 +121,96 @@ public sealed class Tutorial : Component
         Show();
     }
 
+    // Doing what the guide points at counts as NEXT: the step moves on without doing it twice,
+    // and a step whose screen the player closed goes back to the step that opens it.
+    protected override void Update()
+    {
+        if (!_showing) return;
+        // The wall can be bought from the field or from the open upgrades: the arrow follows.
+        if (curState == State.upgradewall && wallInPanel is not null)
+        {
+            var want = unitUpdate is { ActiveSelf: true } ? wallInPanel : Entry(3);
+            if (want != _placed) SetPanel(want);
+        }
+        // A screen already open moves on again at once (the wall bought inside the upgrades).
+        while (_showing && Followed()) Advance();
+        if (!_showing) return;
+        if (curState is State.upgradetroop2 && unitUpdate is { ActiveSelf: false } || curState is State.upgradeSkill2 && skillUpdate is { ActiveSelf: false })
+        {
+            curState -= 1;
+            Show();
+        }
+    }
+
+    private bool Followed() => curState switch
+    {
+        State.battle => GameManager.instance is { } gm && gm.GetIsStart(),
+        State.upgradetroop => unitUpdate is { ActiveSelf: true },
+        State.closeupgrade => unitUpdate is { ActiveSelf: false },
+        State.upgradeSkill => skillUpdate is { ActiveSelf: true },
+        State.closeSkill => skillUpdate is { ActiveSelf: false },
+        State.spawn or State.mp or State.upgradewall or State.upgradetroop2 or State.upgradeSkill2 => Measure() > _mark,
+        _ => false,
+    };
+
+    // What the step's own action raises: troops on the field, the mana level, a level bought.
+    private int Measure()
+    {
+        var store = SaveSerial.Instance;
+        switch (curState)
+        {
+            case State.spawn:
+                return SpawnManager.instance is { } spawn ? spawn.characters.Count : 0;
+            case State.mp:
+                return MPManager.instance is { } mp ? mp.level : 0;
+            case State.upgradewall:
+                return store is null ? 0 : store.GetWallLevel();
+            case State.upgradetroop2:
+                return store is null || characterButton is null ? 0 : store.GetCharacterLevel(characterButton.characterType);
+            case State.upgradeSkill2:
+                var sum = 0;
+                if (store is not null)
+                    foreach (var t in Enum.GetValues<Skilltype>()) sum += store.GetSkillLevel(t);
+                return sum;
+            default:
+                return 0;
+        }
+    }
+
+    // The player did the step's action: what NEXT would have done besides it, then the next step.
+    private void Advance()
+    {
+        var gm = GameManager.instance;
+        switch (curState)
+        {
+            case State.spawn:
+                gm?.ResumeGame();
+                break;
+            case State.mp:
+                gm?.ResumeGame();
+                tutorial?.SetActive(false);
+                Prefs.SetInt(PrefsKey, 3);
+                break;
+            case State.upgradewall:
+                Prefs.SetInt(PrefsKey, 4);
+                break;
+            case State.upgradetroop2:
+                Prefs.SetInt(PrefsKey, 7);
+                break;
+            case State.upgradeSkill2:
+                Prefs.SetInt(PrefsKey, 10);
+                break;
+        }
+        curState += 1;
+        Show();
+    }
+
+    private void Shown()
+    {
+        _mark = Measure();
+        _showing = true;
+    }
+
     public void Active()
     {
         var gm = GameManager.instance;
@@ -160,6 +261,7 @@ public sealed class Tutorial : Component
 
     public void Show()
     {
+        _showing = false;
         switch (curState)
         {
             case State.battle:
@@ -192,13 +294,16 @@ public sealed class Tutorial : Component
                 SetPanel(Entry(8));
                 break;
         }
+        if (curState is not (State.spawn or State.mp or State.upgradewall) && curState <= State.map) Shown();
     }
 
     private TutorialData? Entry(int k) => k < tutorialData.Length ? tutorialData[k] : null;
 
     public void SetPanel(TutorialData? data)
     {
-        if (data is not null) TutorialGuide.Place(data, arrow, arrowSprites, panel, button, text);
+        if (data is null) return;
+        TutorialGuide.Place(data, arrow, arrowSprites, panel, button, text);
+        _placed = data;
     }
 
     public void SetPanel(bool b)
@@ -212,10 +317,12 @@ public sealed class Tutorial : Component
     public IEnumerator SpwnWait()
     {
         SetPanel(false);
-        yield return new WaitUntil(static () => MPManager.instance is { } mp && mp.currentMP >= 50);
+        // A swordsman sent just before would leave the button cooling down under the guide's pause, where its cooldown stands still.
+        yield return new WaitUntil(() => MPManager.instance is { } mp && mp.currentMP >= 50 && CharacterSpwnBtn is not { waitTime: > 0f });
         GameManager.instance?.PauseGame();
         SetPanel(true);
         SetPanel(Entry(1));
+        Shown();
     }
 
     public IEnumerator MPWait()
@@ -225,6 +332,7 @@ public sealed class Tutorial : Component
         GameManager.instance?.PauseGame();
         SetPanel(true);
         SetPanel(Entry(2));
+        Shown();
     }
 
     public IEnumerator upgradeWait()
@@ -234,6 +342,7 @@ public sealed class Tutorial : Component
         tutorial?.SetActive(true);
         SetPanel(true);
         SetPanel(Entry(3));
+        Shown();
     }
 
     /// <summary>Where a step's arrow points, for tests and the step table: the arrow's tip in canvas pixels.</summary>

@@ -13,4 +13,7 @@ public sealed class TutorialData
     public Vector2 PanelPos;
     public Vector2 ButtonPos;
     public string Txt = "";
+
+    /// <summary>The panel's size for this step (a narrow step fits beside what it explains); zero leaves the size as it is.</summary>
+    public Vector2 PanelSize;
 }

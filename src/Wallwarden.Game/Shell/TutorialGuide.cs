@@ -16,7 +16,14 @@ internal static class TutorialGuide
             if (quarter < arrowSprites.Length && arrowSprites[quarter] is { } s) arrow.Sprite = s;
         }
         if (button is not null) button.Rect = button.Rect with { X = data.ButtonPos.X, Y = data.ButtonPos.Y };
-        if (panel is not null) panel.Rect = panel.Rect with { X = data.PanelPos.X, Y = data.PanelPos.Y };
+        if (panel is not null)
+        {
+            panel.Rect = data.PanelSize == default
+                ? panel.Rect with { X = data.PanelPos.X, Y = data.PanelPos.Y }
+                : new RectF(data.PanelPos.X, data.PanelPos.Y, data.PanelSize.X, data.PanelSize.Y);
+            // The text keeps its side margins inside a panel that changed size.
+            if (data.PanelSize != default && text is not null) text.Rect = text.Rect with { Width = data.PanelSize.X - 2 * text.Rect.X };
+        }
         if (text is not null) text.Value = data.Txt;
     }
 }

@@ -67,6 +67,38 @@ public sealed class TutorialMap : Component
         Show();
     }
 
+    // Doing what the guide points at counts as NEXT; closing the army panel goes back to the flag.
+    protected override void Update()
+    {
+        var army = TroopManager.Instance;
+        var armyOpen = army is not null && army.panel is { ActiveSelf: true };
+        switch (curState)
+        {
+            case Step.citySelect when armyOpen:
+                Move(Step.troopAdd);
+                break;
+            case Step.troopAdd or Step.StartInvade when !armyOpen:
+                Move(Step.citySelect);
+                break;
+            case Step.troopAdd when army!.currentTroop > _troopsAtShow:
+                Move(Step.StartInvade);
+                break;
+            case Step.CityUpgrade when _shown && ColonyManager.Instance is { panel.ActiveSelf: true }:
+                Prefs.SetInt(Tutorial.PrefsKey, Tutorial.Finished);
+                Destroy(GameObject);
+                break;
+        }
+    }
+
+    private int _troopsAtShow;
+    private bool _shown;
+
+    private void Move(Step to)
+    {
+        curState = to;
+        Show();
+    }
+
     public void Active()
     {
         switch (curState)
@@ -96,6 +128,7 @@ public sealed class TutorialMap : Component
             case Step.troopAdd:
             case Step.StartInvade:
                 SetPanel(Entry(curState - Step.citySelect));
+                _troopsAtShow = TroopManager.Instance is { } army ? army.currentTroop : 0;
                 break;
             case Step.CityUpgrade:
                 StartCoroutine(Wait());
@@ -108,6 +141,7 @@ public sealed class TutorialMap : Component
     {
         if (!Taken()) yield return new WaitUntil(Taken);
         SetPanel(Entry(3));
+        _shown = true;
     }
 
     private static bool Taken() => SaveSerial.Instance is { } s && s.GetPointLevel(1) > 0;

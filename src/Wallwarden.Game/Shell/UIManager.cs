@@ -7,6 +7,7 @@ using Wallwarden.Engine.Routines;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Colonies;
+using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Shell;
 
@@ -51,7 +52,7 @@ public sealed class UIManager : Component, IAnimationEventReceiver
 
     protected override IEnumerator? Start()
     {
-        if (servicesButton is not null) servicesButton.OnClick += InitGameServices;
+        if (servicesButton is not null) servicesButton.OnClick += SignIn;
         if (autoSave is not null) autoSave.OnValueChanged += GameServicesManager.SetisAutoSave;
         notSignedIn?.SetActive(false);
         return Subscribe();
@@ -140,6 +141,15 @@ public sealed class UIManager : Component, IAnimationEventReceiver
 
     public void InitGameServices() => GameServicesManager.Instance?.Init();
 
+    // The player pressed SIGN IN: its answer is shown, a failure too.
+    private bool _signInAsked;
+
+    private void SignIn()
+    {
+        _signInAsked = true;
+        InitGameServices();
+    }
+
     public void ShowLeaderboardUI()
     {
         if (!GameServicesManager.isSignin) InitGameServices();
@@ -151,7 +161,14 @@ public sealed class UIManager : Component, IAnimationEventReceiver
         Platform.GameServices.Current.ShowLeaderboard(GameServicesManager.LeaderboardId);
     }
 
-    public void PlayGame(object? sender, EventArgs e) => ShowSignIn();
+    public void PlayGame(object? sender, EventArgs e)
+    {
+        ShowSignIn();
+        if (!_signInAsked) return;
+        _signInAsked = false;
+        if (GameServicesManager.isSignin) Toast.Instance?.Show("SIGNED IN", Art.Palette.Leaf);
+        else Toast.Instance?.Show("SIGN-IN FAILED: PLAYING OFFLINE", Art.Palette.Coral);
+    }
 
     private void ShowSignIn()
     {

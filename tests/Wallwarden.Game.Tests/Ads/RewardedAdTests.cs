@@ -7,6 +7,7 @@ using Wallwarden.Game.Ads;
 using Wallwarden.Game.Platform;
 using Wallwarden.Game.Scenes;
 using Wallwarden.Game.Shell;
+using Wallwarden.Game.State;
 using Wallwarden.Game.Tests.Battle;
 using static Wallwarden.Game.Ads.RewardedExample;
 
@@ -62,13 +63,14 @@ public sealed class RewardedAdTests : IDisposable
         Assert.False(Ads.panel.ActiveInHierarchy);
         Assert.Equal(coins + 500, Coins);
         Assert.True(_adButton.Interactable);
+        Assert.Equal("+500 COINS", Toast.Instance!.Showing);
 
         _b.Host.RunSeconds(6f);
         Assert.Equal(coins + 500, Coins);
     }
 
     [Fact]
-    public void An_ad_closed_early_pays_nothing_and_the_button_stays_off()
+    public void An_ad_closed_early_pays_nothing_says_why_and_offers_the_ad_again()
     {
         var coins = Coins;
         ClickAdButton();
@@ -76,11 +78,18 @@ public sealed class RewardedAdTests : IDisposable
         Ui.Click(Ads.closeButton!);
         _b.Step(2);
         Assert.False(Ads.panel!.ActiveInHierarchy);
+        Assert.Equal("AD CLOSED EARLY: NO REWARD", Toast.Instance!.Showing);
+        Assert.True(_adButton.Interactable);
 
         _b.Host.RunSeconds(6f);
         Assert.Equal(coins, Coins);
-        Assert.False(_adButton.Interactable);
+        Assert.Null(Toast.Instance.Showing);
         Assert.True(Ads.IsRewardedVideoAvailable);
+
+        // Watched to the end the second time, it pays.
+        ClickAdButton();
+        _b.Host.RunSeconds(5.1f);
+        Assert.Equal(coins + 500, Coins);
     }
 
     [Fact]

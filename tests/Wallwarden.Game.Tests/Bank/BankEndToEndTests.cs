@@ -104,6 +104,9 @@ public sealed class BankEndToEndTests : IDisposable
 
         WaitForWorldTime();
         _host!.Steps(2);
+        // The home menu tells of the full bank before the chest is opened.
+        Assert.True(_bank!.Gui.badge!.ActiveInHierarchy);
+        Assert.Equal("THE BANK IS FULL: +3000 WAIT FOR YOU", Toast.Instance!.Showing);
         Click(_bank!.OpenButton);
         Assert.True(_bank.IsOpen);
         Assert.Equal("+3000", _bank.Gui.coinTxt!.Value);
@@ -114,6 +117,7 @@ public sealed class BankEndToEndTests : IDisposable
         Click(_bank.Gui.button!);
         Assert.Equal(coins + 3000, SaveSerial.Instance.GetCoin());
         Assert.False(_bank.OpenButton.Interactable);
+        Assert.False(_bank.Gui.badge.ActiveInHierarchy);
 
         Assert.Equal(["/api/timezone/Asia/Colombo", "/api/timezone/Asia/Colombo"], _server.Paths);
         Assert.Single(_shown);

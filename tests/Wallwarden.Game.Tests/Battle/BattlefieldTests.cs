@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wallwarden.Engine.Core;
 using Wallwarden.Game.Battle;
+using Wallwarden.Game.Battle.Rig;
 using Wallwarden.Game.Scenes;
 
 namespace Wallwarden.Game.Tests.Battle;
@@ -102,6 +103,12 @@ public sealed class BattlefieldTests : IDisposable
         _b.Step(125);
         Assert.False(bar.Visible);
         Assert.True(_b.Spawn.wall!.slider!.Visible);
+
+        // The killing blow leaves no empty bar over the fallen unit.
+        u.GetHealth().Damage(1e6f);
+        _b.Step();
+        Assert.True(u.GameObject.ActiveInHierarchy);
+        Assert.False(bar.Visible);
     }
 
     [Fact]
@@ -152,5 +159,119 @@ public sealed class BattlefieldTests : IDisposable
         Assert.Equal((455 + 5 * 10, 10 + 1), (_b.Store.GetCoin(), _b.Store.GetGem()));
         Assert.Empty(_b.Spawn.enemies);
         Assert.Empty(_b.Spawn.characters);
+    }
+}
+
+/// <summary>Units stay on the field where they can be seen and reached, their shots land, and a crowd can be counted.</summary>
+public sealed class FieldTests : IDisposable
+{
+    private readonly BattleHost _b = new();
+
+    public void Dispose() => _b.Dispose();
+
+    private static bool Inside(CustomizeCraracter u)
+    {
+        var p = u.Transform.Position;
+        var box = HomeScene.Field;
+        return p.X >= box.LeftX && p.X <= box.RightX && p.Y >= box.LowerY && p.Y <= box.UpperY;
+    }
+
+    // A target that does not walk, so only the shot decides.
+    private CustomizeCraracter Dummy(Vector2 at)
+    {
+        var u = _b.Unit(CharacterType.Gaint, true, level: 30, at: at);
+        u.GetComponent<PlayerState>()!.Enabled = false;
+        u.GetComponent<CharacterMotor>()!.Enabled = false;
+        return u;
+    }
+
+    [Fact]
+    public void An_archer_backing_off_from_a_swordsman_is_cornered_at_the_edge_and_cut_down()
+    {
+        var archer = _b.Unit(CharacterType.Archer, true, at: new Vector2(16f, -6f));
+        var sword = _b.Unit(CharacterType.Sword, false, level: 10, at: new Vector2(13f, -6f));
+        for (var f = 0; f < 60 * 60 && !archer.GetHealth().isDead; f++)
+        {
+            _b.Step();
+            Assert.True(Inside(archer) && Inside(sword), $"left the field: archer {archer.Transform.Position}, sword {sword.Transform.Position}");
+            if (!sword.GetHealth().isDead) Assert.Same(archer.GetHealth(), sword.GetComponent<PlayerState>()!.enemy);
+        }
+        Assert.True(archer.GetHealth().isDead);
+    }
+
+    [Fact]
+    public void Spawns_land_inside_the_field_on_both_sides()
+    {
+        for (var i = 0; i < 30; i++)
+        {
+            Assert.True(Inside(_b.Unit(CharacterType.Sword, false)));
+            Assert.True(Inside(_b.Unit(CharacterType.Sword, true)));
+        }
+    }
+
+    [Theory]
+    // shooter at the left, target ahead at every reach of the band, level with it, above and below
+    [InlineData(CharacterType.Archer, 3f, 0f)]
+    [InlineData(CharacterType.Archer, 6f, -0.9f)]
+    [InlineData(CharacterType.Archer, 10f, 0.9f)]
+    [InlineData(CharacterType.Archer, 11f, -2.5f)]
+    [InlineData(CharacterType.Archer, -8f, 2f)]
+    [InlineData(CharacterType.Witch, 5f, 0f)]
+    [InlineData(CharacterType.Witch, 9f, 0.95f)]
+    [InlineData(CharacterType.Witch, -7f, -0.95f)]
+    [InlineData(CharacterType.Witch, 11f, 3f)]
+    public void A_shot_reaches_a_target_standing_on_the_field(CharacterType shooter, float dx, float dy)
+    {
+        var from = new Vector2(dx > 0 ? -4f : 8f, -8f);
+        var unit = _b.Unit(shooter, false, at: from);
+        unit.GetComponent<PlayerState>()!.Enabled = false;
+        var motor = unit.GetComponent<CharacterMotor>()!;
+        motor.Enabled = false;
+        motor.Face(dx > 0 ? 1 : -1);
+        var target = Dummy(from + new Vector2(dx, dy)).GetHealth();
+        _b.Step();
+        var full = target.GetHealthAmount();
+        unit.GetComponent<ProjectileLauncher>()!.Launch(target, 7);
+        _b.Step(60 * 3);
+        Assert.Equal(full - 7, target.GetHealthAmount());
+    }
+
+    [Fact]
+    public void A_wall_archer_hits_a_foe_in_front_of_the_wall()
+    {
+        _b.Game.BattleBtnClick();
+        var target = Dummy(new Vector2(-11f, -9f)).GetHealth();
+        _b.Step();
+        var full = target.GetHealthAmount();
+        _b.Step(60 * 12);
+        Assert.True(target.GetHealthAmount() < full);
+    }
+
+    [Fact]
+    public void Troops_sent_onto_the_same_spot_spread_until_each_can_be_seen()
+    {
+        var spot = new Vector2(-2f, -8f);
+        var troops = Enumerable.Range(0, 4).Select(_ => _b.Unit(CharacterType.Sword, false, at: spot)).ToList();
+        // They stand where they were put: their formation points are taken there too.
+        foreach (var t in troops) _b.Spawn.positions[t.GetComponent<PlayerState>()!] = spot;
+        _b.Step(60 * 3);
+        for (var i = 0; i < troops.Count; i++)
+            for (var j = i + 1; j < troops.Count; j++)
+                Assert.True(Vector2.Distance(troops[i].Transform.Position, troops[j].Transform.Position) >= 0.35f,
+                    $"troops {i} and {j} overlap at {troops[i].Transform.Position} and {troops[j].Transform.Position}");
+        Assert.All(troops, t => Assert.True(Inside(t)));
+    }
+
+    [Fact]
+    public void A_newcomer_after_a_death_takes_the_freed_formation_point_not_one_still_held()
+    {
+        var states = Enumerable.Range(0, 6).Select(_ => _b.Unit(CharacterType.Sword, false).GetComponent<PlayerState>()!).ToList();
+        var points = states.Select(_b.Spawn.GetPose).ToList();
+        _b.Spawn.RemovePosition(states[1]);
+        var newcomer = _b.Unit(CharacterType.Sword, false).GetComponent<PlayerState>()!;
+        Assert.Equal(points[1], _b.Spawn.GetPose(newcomer));
+        var another = _b.Unit(CharacterType.Sword, false).GetComponent<PlayerState>()!;
+        Assert.Equal(HomeScene.FormationOrigin + new Vector2(HomeScene.FormationSpace, HomeScene.FormationSpace), _b.Spawn.GetPose(another));
+        Assert.Equal(7, _b.Spawn.positions.Values.Distinct().Count());
     }
 }

@@ -43,6 +43,11 @@ public sealed class CombatRulesTests
     [InlineData(0f, 0f, 7f, 0f, true, 1f, 0f, false)]
     // own x outside the box: walks, never attacks
     [InlineData(21f, 0f, 25f, 0f, true, 0f, 0f, false)]
+    // backing off at the box's right edge: the outward step is dropped, it stands and shoots
+    [InlineData(20f, 0f, 17f, 0f, true, 0f, 0f, true)]
+    // cornered at the top right: only the way along the free edge is left
+    [InlineData(20f, 5f, 17f, 4f, true, 0f, 0f, true)]
+    [InlineData(20f, 4f, 17f, 5f, true, 0f, -0.316f, true)]
     public void Drive_to_target(float sx, float sy, float tx, float ty, bool ranged, float mx, float my, bool attack)
     {
         var (move, atk) = CombatRules.DriveToTarget(new Vector2(sx, sy), new Vector2(tx, ty), ranged, 4f, 6f, Box);
@@ -58,6 +63,27 @@ public sealed class CombatRulesTests
         Assert.Equal(new Vector2(1, 0), CombatRules.CheckBond(new Vector2(-20, 5), new Vector2(1, 1), Box));
         Assert.Equal(new Vector2(-1, -1), CombatRules.CheckBond(new Vector2(20, 5), new Vector2(-1, -1), Box));
     }
+
+    [Theory]
+    // inside stays; past an edge goes back onto it, corners included
+    [InlineData(3f, -2f, 3f, -2f)]
+    [InlineData(20.3f, 0f, 20f, 0f)]
+    [InlineData(-25f, -7f, -20f, -5f)]
+    [InlineData(21f, 9f, 20f, 5f)]
+    public void Keep_inside_puts_a_unit_back_on_the_box(float x, float y, float ex, float ey)
+        => Assert.Equal(new Vector2(ex, ey), CombatRules.KeepInside(new Vector2(x, y), Box));
+
+    [Theory]
+    // far enough apart: no push
+    [InlineData(0f, 0f, 0f, 0.6f, true, 0f)]
+    // a friend just below pushes up, one above pushes down, harder the closer
+    [InlineData(0f, 0f, 0f, -0.25f, true, 0.5f)]
+    [InlineData(0f, 0f, 0.3f, 0.1f, true, -0.368f)]
+    // the very same pixels: the later spawn goes up, the earlier down
+    [InlineData(1f, 1f, 1f, 1f, true, 1f)]
+    [InlineData(1f, 1f, 1f, 1f, false, -1f)]
+    public void Standing_friends_on_the_same_spot_push_each_other_apart_vertically(float sx, float sy, float ox, float oy, bool otherEarlier, float expected)
+        => Assert.Equal(expected, CombatRules.SpreadPush(new Vector2(sx, sy), new Vector2(ox, oy), otherEarlier), 3);
 
     [Theory]
     [InlineData(10, 24, 10)]
@@ -94,6 +120,18 @@ public sealed class CombatRulesTests
     [InlineData(0.6f, 0f, true, false)]
     public void Arrow_window(float px, float py, bool wall, bool hits)
         => Assert.Equal(hits, CombatRules.ArrowHits(new Vector2(px, py), new Vector2(0, 0), new Vector2(1, 0), wall));
+
+    [Theory]
+    // tip from (0, 2) to (0.2, 1) in one frame; target bound point P
+    [InlineData(0.1f, 0f, false, true)]     // crossed its x a body's height above the feet
+    [InlineData(0.1f, 1.6f, false, false)]  // crossed below its feet
+    [InlineData(0.1f, -1.7f, false, false)] // crossed far above its head
+    [InlineData(0.3f, 0f, false, false)]    // not reached yet
+    [InlineData(-0.1f, 0f, false, false)]   // crossed before this frame
+    [InlineData(0.2f, 0f, false, true)]     // the tip lands right on its x
+    [InlineData(0.1f, 40f, true, true)]     // a wall only asks whether its face was crossed
+    public void Arrow_crossing_between_frames(float px, float py, bool wall, bool hits)
+        => Assert.Equal(hits, CombatRules.ArrowCrossed(new Vector2(px, py), new Vector2(0, 2), new Vector2(0.2f, 1), wall));
 
     [Theory]
     [InlineData(0.2f, 0.5f, false, true)]

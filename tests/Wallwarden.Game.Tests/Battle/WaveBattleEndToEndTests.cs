@@ -60,8 +60,20 @@ public sealed class WaveBattleEndToEndTests : IDisposable
         var stored = Helper.Deserialize<SaveData>(Prefs.GetString("save"));
         Assert.Equal((2, 11), (stored.waveLevel, stored.gem));
 
+        // A press in the panel's first moment (one meant for the battle) neither skips it nor starts the next wave.
+        Engine.Input.Input.Feed.KeyTap(Engine.Input.Key.Enter);
+        _b.Step();
         Click(screen.continueButton!);
+        Assert.True(screen.ShowingResult);
+        Assert.False(screen.continueButton!.Interactable);
+        _b.Host.RunSeconds(BattleScreen.ResultGuard);
+        Assert.True(screen.continueButton.Interactable);
+        Engine.Input.Input.Feed.KeyTap(Engine.Input.Key.Enter);
+        _b.Step();
         Assert.False(screen.ShowingResult);
+        Assert.False(_b.Game.GetIsStart());
+        // The menu's battle button names the wave it starts now.
+        Assert.Equal("WAVE 2", screen.nextWaveTxt!.Value);
         Assert.True(screen.battleButton!.GameObject.ActiveInHierarchy);
         Assert.False(_b.Game.btnClick);
     }

@@ -13,7 +13,7 @@ namespace Wallwarden.Game.Tests.Colonies;
 
 /// <summary>
 /// The game's scenes with a small stand-in map at build index 1: the state store, the wallet,
-/// the not-enough message, the loading screen and the real army panel. The invasion scene is
+/// the real messages (not-enough, the answer line), the loading screen and the real army panel. The invasion scene is
 /// the real one. The guides are finished, as for a player past them.
 /// </summary>
 internal sealed class ArmyHost : IDisposable
@@ -69,13 +69,7 @@ internal sealed class ArmyHost : IDisposable
         var wallet = canvas.GameObject.AddComponent<CoinManager>();
         wallet.coinTxt = Ui.Text(canvas, new RectF(8, 8, 80, 14), "");
         ArmyPanel.Build(canvas);
-        var messages = Ui.Canvas("Messages", 100);
-        var ne = messages.GameObject.AddComponent<NotEnough>();
-        var panel = Ui.Panel(messages, new RectF(200, 130, 240, 96));
-        ne.panel = panel.GameObject;
-        ne.text = Ui.Text(panel, new RectF(0, 22, 240, 14), "");
-        ne.button = Ui.Button(panel, new RectF(80, 58, 80, 22), "OK");
-        panel.GameObject.SetActive(false);
+        WalletUi.BuildNotEnough();
         AdScreens.Build();
     }
 

@@ -124,11 +124,12 @@ public sealed class ArmySelectionTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_army_goes_nowhere_and_costs_nothing()
+    public void An_empty_army_goes_nowhere_costs_nothing_and_says_so()
     {
         _h.Open(1);
         var coins = _h.Store.GetCoin();
         _h.Click("Invade Button");
+        Assert.Equal("ADD TROOPS TO YOUR ARMY FIRST", Game.State.Toast.Instance!.Showing);
         _h.Step(30);
         Assert.Equal(coins, _h.Store.GetCoin());
         Assert.Equal(GameScenes.Map, SceneManager.ActiveScene.BuildIndex);

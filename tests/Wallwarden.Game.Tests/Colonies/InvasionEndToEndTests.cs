@@ -51,6 +51,10 @@ public sealed class InvasionEndToEndTests : IDisposable
 
         var screen = _map.Host.World.FindObjectOfType<InvasionScreen>()!;
         Assert.True(screen.ShowingResult);
+        // The panel takes no press in its first moment.
+        _map.Click(screen.mapButton!);
+        Assert.True(screen.ShowingResult);
+        _map.Host.RunSeconds(BattleScreen.ResultGuard);
         _map.Click(screen.mapButton!);
         Assert.True(LoadingScreen.Instance!.loadingScreen!.ActiveSelf);
         Assert.True(_map.Host.StepUntil(static () => SceneManager.ActiveScene.BuildIndex == GameScenes.Map && TroopManager.Instance, 240));

@@ -100,6 +100,34 @@ public sealed class TutorialMapTests
     }
 
     [Fact]
+    public void A_player_who_taps_what_the_guide_points_at_is_led_on_and_back_when_the_panel_closes()
+    {
+        using var map = new MapHost(10);
+        map.Click(map.Point(1).initFlag!.GetComponent<Engine.UI.Image>()!);
+        Assert.True(map.Army.panel!.ActiveInHierarchy);
+        Assert.Equal((Step.troopAdd, Entry(1)), (Guide!.curState, Guide.text!.Value));
+
+        map.Click(map.Button("Archer Add"));
+        Assert.Equal((Step.StartInvade, Entry(2)), (Guide!.curState, Guide.text!.Value));
+        // Five troops, added once: the guide did not add its own.
+        Assert.Equal("5/10", map.Army.countTxt!.Value);
+
+        map.Click(map.Button("Close Army"));
+        Assert.Equal((Step.citySelect, Entry(0)), (Guide!.curState, Guide.text!.Value));
+        Assert.True(GuideShown);
+
+        // Colony 1 taken: tapping it opens its upgrades and ends the guide.
+        map.SetLevel(1, 1);
+        map.Reload();
+        Assert.Equal(Step.CityUpgrade, Guide!.curState);
+        map.Click(map.Point(1).house!);
+        Assert.True(MapHost.Shown(map.Colony.button));
+        map.Step();
+        Assert.Null(Guide);
+        Assert.Equal(Tutorial.Finished, Prefs.GetInt(Tutorial.PrefsKey));
+    }
+
+    [Fact]
     public void A_finished_guide_never_shows_on_the_map()
     {
         using var map = new MapHost(Tutorial.Finished);

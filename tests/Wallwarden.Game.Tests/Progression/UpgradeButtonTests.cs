@@ -100,7 +100,7 @@ public sealed class UpgradeButtonTests
         h.Click(row.buyBtn!);
 
         Assert.Equal((2, 50), (UpgradeHost.Stored().characters[(int)CharacterType.Sword], UpgradeHost.Stored().coin));
-        Assert.Equal(("45", "7", "300"), (row.health!.Value, row.damage!.Value, row.cost!.Value));
+        Assert.Equal(("45", "7", "300", "LEVEL 2"), (row.health!.Value, row.damage!.Value, row.cost!.Value, row.levelTxt!.Value));
         Assert.Equal(1, UpgradeHost.Plays("upgrade"));
     }
 
@@ -115,7 +115,7 @@ public sealed class UpgradeButtonTests
 
         h.Click(row.updatebtn!);
         Assert.Equal((2, 75), (UpgradeHost.Stored().heroes[(int)HeroTypes.WhiteGhost], UpgradeHost.Stored().coin));
-        Assert.Equal(("120", "14", "450"), (row.health!.Value, row.damage!.Value, row.cost!.Value));
+        Assert.Equal(("120", "14", "450", "LEVEL 2"), (row.health!.Value, row.damage!.Value, row.cost!.Value, row.levelTxt!.Value));
         Assert.Equal(1, UpgradeHost.Plays("upgrade"));
     }
 

@@ -30,9 +30,12 @@ public sealed class SettingsScreenTests : IDisposable
         var m = OpenSettings();
         Assert.Equal(1, SignInFailures());
 
+        Assert.Null(Game.State.Toast.Instance!.Showing);
         m.Click(m.Settings.SignInButton);
 
         Assert.Equal(2, SignInFailures());
+        // The player is told; the start's own quiet attempt said nothing.
+        Assert.Equal("SIGN-IN FAILED: PLAYING OFFLINE", Game.State.Toast.Instance.Showing);
         Assert.False(GameServicesManager.isSignin);
         Assert.True(m.Settings.SignInButton.GameObject.ActiveSelf);
         Assert.False(m.Settings.AutoSave.GameObject.ActiveSelf);
@@ -133,6 +136,12 @@ public sealed class SettingsScreenTests : IDisposable
         MotionSettings.ReducedMotion = true;
         m.Settings.Open();
         Assert.Equal((null, accent, true), (m.Settings.WindowedButton.Style, m.Settings.FullScreenButton.Style, m.Settings.ReducedMotion.IsOn));
+
+        // And while it is open: F11 over the settings, the pause menu's switch in another screen.
+        window.SetFullscreen(false);
+        MotionSettings.ReducedMotion = false;
+        m.Battle.Step();
+        Assert.Equal((accent, null, false), (m.Settings.WindowedButton.Style, m.Settings.FullScreenButton.Style, m.Settings.ReducedMotion.IsOn));
     }
 
     /// <summary>Services that sign in at once and write down what they are asked.</summary>

@@ -35,6 +35,37 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("Shut down.", File.ReadAllText(Path.Combine(_dir, "wallwarden.log")));
     }
 
+    [WindowFact]
+    public void The_window_cannot_be_made_smaller_than_the_canvas()
+    {
+        Assert.True(WindowFactAttribute.HasDisplay, "CI=true but DISPLAY is not set: CI must provide a display for the window test.");
+        if (!OperatingSystem.IsLinux()) return;
+        using var p = Start("--frames", "600", "--data-dir", _dir);
+        (int, int)? min = null;
+        // A guard against a window that never opens, not a speed check.
+        for (var i = 0; i < 200 && min is null && !p.HasExited; i++)
+        {
+            Thread.Sleep(100);
+            min = X11Hints.MinimumSize();
+        }
+        if (!p.HasExited) p.Kill(entireProcessTree: true);
+        Assert.Equal((640, 360), min);
+    }
+
+    private Process Start(params string[] args)
+    {
+        var game = Path.Combine(AppContext.BaseDirectory, "Wallwarden.dll");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(game);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
     private (int Code, string Log) RunGame(params string[] args)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Wallwarden.dll");

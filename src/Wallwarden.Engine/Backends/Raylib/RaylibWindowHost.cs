@@ -58,6 +58,8 @@ public static class RaylibWindowHost
         {
             // Esc belongs to the game (pause, back); closing goes through the window's close button.
             Rl.SetExitKey(KeyboardKey.Null);
+            // Below one whole canvas the letterbox would have to crop the game.
+            Rl.SetWindowMinSize(host.Options.CanvasWidth, host.Options.CanvasHeight);
             renderer.Open();
             window.Opened();
             if (Prefs.GetInt(RaylibWindow.FullscreenKey, 0) == 1) window.SetFullscreen(true);
@@ -92,6 +94,7 @@ public static class RaylibWindowHost
         var input = new PolledInput(host.World.Input.Feed);
         var queued = new bool[512];
         using var rawClicks = X11RawClicks.TryOpen();
+        var clicks = new RawClickMatcher();
         var last = Stopwatch.GetTimestamp() - (long)(Time.FixedStep * Stopwatch.Frequency);
         var frames = 0;
         long stepsRun = 0;
@@ -100,8 +103,7 @@ public static class RaylibWindowHost
         var nextSlowReport = 0L;
         while (!Rl.WindowShouldClose() && !host.QuitRequested && (options.Frames is not { } limit || frames < limit))
         {
-            var toggle = ReadFullscreenToggle();
-            FeedInput(host.World.Input.Feed, input, renderer.CurrentLetterbox(), queued, toggle, rawClicks);
+            var toggle = FeedInput(host.World.Input.Feed, input, renderer.CurrentLetterbox(), queued, rawClicks, clicks);
             if (toggle) window.SetFullscreen(!window.IsFullscreen);
 
             var now = Stopwatch.GetTimestamp();
@@ -136,14 +138,12 @@ public static class RaylibWindowHost
             Log.Info($"render: mean {renderTicks * 1e6 / Stopwatch.Frequency / (frames - 1):F1} µs per frame, {renderer.DrawCalls} draw calls in the last frame");
     }
 
-    private static bool ReadFullscreenToggle()
-    {
-        if (Rl.IsKeyPressed(KeyboardKey.F11)) return true;
-        var alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
-        return alt && (Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter));
-    }
+    // F11, and Enter while Alt is held, belong to the window: the game never sees them, so
+    // Alt+Enter cannot also start a battle, even when the toggle lost the key's state.
+    private static bool WindowKey(Key key, bool alt) => key is Key.F11 || alt && key is Key.Enter or Key.KeypadEnter;
 
-    private static void FeedInput(Input.InputFeed feed, PolledInput input, Letterbox box, bool[] queued, bool fullscreenToggle, X11RawClicks? rawClicks)
+    /// <summary>Feeds this poll's input; true when the player asked to toggle full screen.</summary>
+    private static bool FeedInput(Input.InputFeed feed, PolledInput input, Letterbox box, bool[] queued, X11RawClicks? rawClicks, RawClickMatcher clicks)
     {
         var down = Rl.IsMouseButtonDown(MouseButton.Left);
         var pressed = Rl.IsMouseButtonPressed(MouseButton.Left);
@@ -151,9 +151,10 @@ public static class RaylibWindowHost
         if (rawClicks is not null)
         {
             // raylib compares button states between polls, so a press and release inside one
-            // poll leave no trace; the server's own count still shows the click.
+            // poll leave no trace; the server's own count still shows the click, even when its
+            // two events are read in different polls.
             var (presses, releases) = rawClicks.Drain();
-            if (presses > 0 && releases > 0 && !down && !pressed && !released && Rl.IsCursorOnScreen()) pressed = released = true;
+            if (clicks.Poll(presses, releases, pressed, released, down, Rl.IsCursorOnScreen())) pressed = released = true;
         }
         input.Pointer(box.WindowToCanvas(Rl.GetMousePosition()), down, pressed, released, Rl.IsWindowFocused());
 
@@ -163,16 +164,19 @@ public static class RaylibWindowHost
         // raylib's press queue also holds keys that went down and up within one poll.
         for (var k = Rl.GetKeyPressed(); k != 0; k = Rl.GetKeyPressed())
             if ((uint)k < (uint)queued.Length) queued[k] = true;
+        var alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        // The press queue also holds a tap shorter than a poll, which a pressed-state check misses.
+        var toggle = queued[(int)KeyboardKey.F11] || alt && (queued[(int)KeyboardKey.Enter] || queued[(int)KeyboardKey.KpEnter]);
         foreach (var key in s_keys)
         {
             var code = (int)key;
-            var windowKey = fullscreenToggle && key is Key.F11 or Key.Enter or Key.KeypadEnter;
-            input.Key(key, Rl.IsKeyDown((KeyboardKey)code), queued[code], windowKey);
+            input.Key(key, Rl.IsKeyDown((KeyboardKey)code), queued[code], WindowKey(key, alt));
             queued[code] = false;
         }
 
         for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
             if (c >= 32 && c != 127 && System.Text.Rune.IsValid(c)) feed.Type(char.ConvertFromUtf32(c));
+        return toggle;
     }
 
     private static void LogFirstFrame()

@@ -32,6 +32,9 @@ public sealed class CharacterMotor : Component
 
     public PixelCharacter? rig;
 
+    /// <summary>The field's box: the unit is never carried past its edges, whatever its speed (none: free).</summary>
+    public MoveBox? box;
+
     private Animator? _animator;
     private bool _walking;
     private bool _attacking;
@@ -47,7 +50,18 @@ public sealed class CharacterMotor : Component
         var step = acceleration * dt;
         var dl = diff.Length();
         Velocity = dl <= step || dl == 0f ? target : Velocity + diff / dl * step;
-        Transform.Position += Velocity * dt;
+        var next = Transform.Position + Velocity * dt;
+        if (box is { } b)
+        {
+            // Momentum must not carry a unit out of the field, where it could be neither seen nor targeted.
+            var inside = CombatRules.KeepInside(next, b);
+            if (inside != next)
+            {
+                Velocity = new Vector2(inside.X != next.X ? 0f : Velocity.X, inside.Y != next.Y ? 0f : Velocity.Y);
+                next = inside;
+            }
+        }
+        Transform.Position = next;
 
         if (inputMove.X > 0f) Face(1);
         else if (inputMove.X < 0f) Face(-1);
