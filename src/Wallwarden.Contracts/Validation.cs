@@ -33,6 +33,7 @@ public static class Validation
 
     public static string? DeviceId(string? id) => Token(id, "device id", DeviceIdMinLength, DeviceIdMaxLength);
 
+    /// <summary>A device secret: Base64Url text of at least 24 random bytes.</summary>
     public static string? Secret(string? secret) => Token(secret, "secret", SecretMinLength, SecretMaxLength);
 
     public static string? SaveName(string? name) => Token(name, "save name", 1, SaveNameMaxLength);

@@ -80,7 +80,7 @@ public abstract class SqlStore : IServiceStore
     {
         await using var c = await OpenAsync(ct).ConfigureAwait(false);
         return await c.FirstAsync(null, "SELECT id, display_name, created_at FROM players WHERE id = @p",
-            r => new PlayerRecord(r.GetString(0), r.NullableString(1), Time(r.GetInt64(2))), ct, ("@p", playerId)).ConfigureAwait(false);
+            r => new PlayerRecord(r.GetString(0), r.NullableString(1), FromMs(r.GetInt64(2))), ct, ("@p", playerId)).ConfigureAwait(false);
     }
 
     public async Task<IReadOnlyList<string>> BindDeviceAsync(string deviceId, string playerId, string secretHash, string reason, DateTimeOffset now, CancellationToken ct = default)
@@ -116,8 +116,8 @@ public abstract class SqlStore : IServiceStore
     {
         await using var c = await OpenAsync(ct).ConfigureAwait(false);
         return await c.FirstAsync(null, "SELECT id, player_id, device_id, created_at, revoked_at, revoke_reason FROM sessions WHERE id = @s",
-            r => new SessionRecord(r.GetString(0), r.GetString(1), r.GetString(2), Time(r.GetInt64(3)),
-                r.NullableLong(4) is { } at ? Time(at) : null, r.NullableString(5)), ct, ("@s", sessionId)).ConfigureAwait(false);
+            r => new SessionRecord(r.GetString(0), r.GetString(1), r.GetString(2), FromMs(r.GetInt64(3)),
+                r.NullableLong(4) is { } at ? FromMs(at) : null, r.NullableString(5)), ct, ("@s", sessionId)).ConfigureAwait(false);
     }
 
     public async Task<RefreshOutcome> RotateRefreshTokenAsync(string oldHash, string newHash, DateTimeOffset newExpiresAt, DateTimeOffset now, CancellationToken ct = default)
@@ -176,7 +176,7 @@ public abstract class SqlStore : IServiceStore
     {
         await using var c = await OpenAsync(ct).ConfigureAwait(false);
         return await c.FirstAsync(null, "SELECT player_id, name, data, version, played_seconds, updated_at FROM saves WHERE player_id = @p AND name = @n",
-            r => new SaveRecord(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetDouble(4), Time(r.GetInt64(5))), ct,
+            r => new SaveRecord(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetDouble(4), FromMs(r.GetInt64(5))), ct,
             ("@p", playerId), ("@n", name)).ConfigureAwait(false);
     }
 
@@ -189,12 +189,12 @@ public abstract class SqlStore : IServiceStore
                 ("@p", playerId), ("@n", name), ("@d", data), ("@s", playedSeconds), ("@t", Ms(now))).ConfigureAwait(false)
             : await c.ExecAsync(null, "UPDATE saves SET data = @d, played_seconds = @s, updated_at = @t, version = version + 1 WHERE player_id = @p AND name = @n AND version = @v", ct,
                 ("@p", playerId), ("@n", name), ("@d", data), ("@s", playedSeconds), ("@t", Ms(now)), ("@v", expectedVersion)).ConfigureAwait(false);
-        if (stored == 1) return new SaveWrite(SaveWriteStatus.Stored, expectedVersion + 1, Time(Ms(now)));
+        if (stored == 1) return new SaveWrite(SaveWriteStatus.Stored, expectedVersion + 1, FromMs(Ms(now)));
         var current = await c.FirstAsync(null, "SELECT version, updated_at FROM saves WHERE player_id = @p AND name = @n",
             r => new VersionRow(r.GetInt64(0), r.GetInt64(1)), ct, ("@p", playerId), ("@n", name)).ConfigureAwait(false);
         return current is null
             ? new SaveWrite(SaveWriteStatus.Conflict, 0, default)
-            : new SaveWrite(SaveWriteStatus.Conflict, current.Version, Time(current.UpdatedAt));
+            : new SaveWrite(SaveWriteStatus.Conflict, current.Version, FromMs(current.UpdatedAt));
     }
 
     public async Task<ScoreStanding> ReportScoreAsync(string board, string playerId, long score, DateTimeOffset now, CancellationToken ct = default)
