@@ -69,6 +69,7 @@ public static class ServicesHost
         options.ConfigureLogging?.Invoke(builder.Logging);
 
         var services = builder.Services;
+        services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, EmbeddedLifetime>();
         services.AddRouting();
         services.AddAuthentication(PlayerAuthHandler.SchemeName)
             .AddScheme<Microsoft.AspNetCore.Authentication.AuthenticationSchemeOptions, PlayerAuthHandler>(PlayerAuthHandler.SchemeName, null);
