@@ -32,16 +32,17 @@ public sealed class RunningServices : IAsyncDisposable
     /// <summary>Ends when the server stops (also when its host shuts it down).</summary>
     public Task WaitForShutdownAsync(CancellationToken ct = default) => _app.WaitForShutdownAsync(ct);
 
-    public async Task StopAsync(CancellationToken ct = default)
-    {
-        if (Interlocked.Exchange(ref _stopped, 1) == 1) return;
-        await _app.StopAsync(ct).ConfigureAwait(false);
-    }
+    // Stopping runs on the thread pool: called from a game's main thread (whose context only frames pump), it still ends.
+    public Task StopAsync(CancellationToken ct = default)
+        => Interlocked.Exchange(ref _stopped, 1) == 1 ? Task.CompletedTask : Task.Run(() => _app.StopAsync(ct), CancellationToken.None);
 
     public async ValueTask DisposeAsync()
     {
         await StopAsync().ConfigureAwait(false);
-        await _app.DisposeAsync().ConfigureAwait(false);
-        await _store.DisposeAsync().ConfigureAwait(false);
+        await Task.Run(async () =>
+        {
+            await _app.DisposeAsync().ConfigureAwait(false);
+            await _store.DisposeAsync().ConfigureAwait(false);
+        }).ConfigureAwait(false);
     }
 }

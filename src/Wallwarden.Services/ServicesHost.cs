@@ -26,17 +26,26 @@ public static class ServicesHost
     private const long MaxBody = 1024 * 1024;
 
     /// <exception cref="ArgumentException">The options cannot run (see <see cref="ServicesOptions.Problem"/>).</exception>
-    public static async Task<RunningServices> StartAsync(ServicesOptions options, CancellationToken ct = default)
+    public static Task<RunningServices> StartAsync(ServicesOptions options, CancellationToken ct = default)
     {
         if (options.Problem() is { } problem) throw new ArgumentException(problem, nameof(options));
+        // On the thread pool, whatever context the caller has: a game's main thread may block or pump as it likes.
+        return Task.Run(() => StartCoreAsync(options, ct), ct);
+    }
+
+    private static async Task<RunningServices> StartCoreAsync(ServicesOptions options, CancellationToken ct)
+    {
         IServiceStore store = options.Store == StoreKind.Postgres
             ? new PostgresStore(options.PostgresConnectionString!)
             : new SqliteStore(options.SqlitePath);
         WebApplication? app = null;
+        var migrating = Task.CompletedTask;
         try
         {
-            await store.MigrateAsync(ct).ConfigureAwait(false);
+            // The schema and the web host are readied side by side: one waits on the disk, the other on the JIT.
+            migrating = Task.Run(() => store.MigrateAsync(ct), ct);
             app = Build(options, store);
+            await migrating.ConfigureAwait(false);
             await app.StartAsync(ct).ConfigureAwait(false);
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
                 .Select(a => new Uri(a.Replace("://[::]", "://[::1]", StringComparison.Ordinal).Replace("://0.0.0.0", "://127.0.0.1", StringComparison.Ordinal)))
@@ -45,6 +54,8 @@ public static class ServicesHost
         }
         catch
         {
+            // The store closes only once nothing uses it; the first failure is the one reported.
+            await migrating.ContinueWith(static _ => { }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default).ConfigureAwait(false);
             if (app is not null) await app.DisposeAsync().ConfigureAwait(false);
             await store.DisposeAsync().ConfigureAwait(false);
             throw;
@@ -59,7 +70,10 @@ public static class ServicesHost
             ContentRootPath = AppContext.BaseDirectory,
         });
         if (options.Configuration is { } configuration) builder.Configuration.AddConfiguration(configuration);
-        builder.WebHost.UseKestrelCore().UseKestrelHttpsConfiguration().ConfigureKestrel(k =>
+        builder.WebHost.UseKestrelCore();
+        // TLS only where configuration can name certificates (the standalone server); an embedded one stays plain loopback.
+        if (options.Configuration is not null) builder.WebHost.UseKestrelHttpsConfiguration();
+        builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = MaxBody;

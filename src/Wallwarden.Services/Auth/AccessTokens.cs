@@ -44,7 +44,7 @@ public sealed class AccessTokens
         var now = _time.GetUtcNow().ToUnixTimeSeconds();
         var exp = now + (long)_lifetime.TotalSeconds;
         var claims = new AccessClaims(playerId, sessionId, audience, now, exp);
-        var body = Prefix + Secrets.Base64Url(JsonSerializer.SerializeToUtf8Bytes(claims));
+        var body = Prefix + Secrets.Base64Url(JsonSerializer.SerializeToUtf8Bytes(claims, Http.ServiceJsonContext.Default.AccessClaims));
         return (body + "." + Secrets.Base64Url(Sign(body)), DateTimeOffset.FromUnixTimeSeconds(exp));
     }
 
@@ -63,7 +63,7 @@ public sealed class AccessTokens
         if (json is null) return TokenCheck.Malformed;
         try
         {
-            claims = JsonSerializer.Deserialize<AccessClaims>(json);
+            claims = JsonSerializer.Deserialize(json, Http.ServiceJsonContext.Default.AccessClaims);
         }
         catch (JsonException)
         {

@@ -7,7 +7,7 @@ namespace Wallwarden.Services.Http;
 /// <summary>Reading request bodies under a size limit, and answering errors in the shared shape.</summary>
 internal static class ServiceJson
 {
-    public static readonly JsonSerializerOptions Options = new(JsonSerializerDefaults.Web);
+    public static readonly JsonSerializerOptions Options = new(ServiceJsonContext.Default.Options);
 
     /// <summary>Bodies of small requests (sign-in, scores, links).</summary>
     public const int SmallBody = 4 * 1024;

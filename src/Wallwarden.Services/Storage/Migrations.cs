@@ -70,6 +70,15 @@ internal static class Migrations
             );
             CREATE INDEX scores_by_rank ON scores(board, score, tie_key, player_id);
             """),
+        new(4, "players per score, so a rank is a sum over scores instead of a count over players", """
+            CREATE TABLE score_counts (
+                board TEXT NOT NULL,
+                score BIGINT NOT NULL,
+                players BIGINT NOT NULL,
+                PRIMARY KEY (board, score)
+            );
+            INSERT INTO score_counts (board, score, players) SELECT board, score, COUNT(*) FROM scores GROUP BY board, score;
+            """),
     ];
 
     public static int Latest => All[^1].Version;

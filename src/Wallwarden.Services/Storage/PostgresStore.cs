@@ -13,7 +13,10 @@ public sealed class PostgresStore : SqlStore
 
     public PostgresStore(string connectionString)
     {
-        _source = NpgsqlDataSource.Create(connectionString);
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // The same few statements run all day: prepared once per connection, planned once.
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
+        _source = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
     public override string Kind => "postgres";
@@ -25,6 +28,11 @@ public sealed class PostgresStore : SqlStore
         await using var cmd = c.Command("SELECT pg_advisory_xact_lock(@k)", tx, ("@k", MigrationLock));
         await cmd.ExecuteScalarAsync(ct).ConfigureAwait(false);
     }
+
+    // Two reports of one player at once: the second waits for the first, then reads the score it left.
+    protected override string LockRow => " FOR UPDATE";
+
+    protected override string AfterBulkLoad => "VACUUM ANALYZE";
 
     public override ValueTask DisposeAsync() => _source.DisposeAsync();
 }

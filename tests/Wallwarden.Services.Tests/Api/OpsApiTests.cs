@@ -92,3 +92,39 @@ public sealed class OpsApiTests
         Assert.Contains(reason, e.Message);
     }
 }
+
+/// <summary>Embedding: a game's main thread has a context that only its frames pump.</summary>
+public sealed class EmbeddingTests
+{
+    [Fact]
+    public void A_server_starts_and_stops_from_a_thread_whose_context_is_never_pumped()
+    {
+        var dir = Directory.CreateTempSubdirectory("ww-embed-").FullName;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                SynchronizationContext.SetSynchronizationContext(new Wallwarden.Engine.Hosting.MainThreadContext());
+                var running = ServicesHost.StartAsync(new ServicesOptions
+                {
+                    SqlitePath = Path.Combine(dir, "services.db"),
+                    SigningKey = "embedding-test-signing-key-0123456789",
+                }).GetAwaiter().GetResult();
+                Assert.Equal("127.0.0.1", running.Address.Host);
+                Assert.NotEqual(0, running.Address.Port);
+                running.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        thread.Start();
+        var ended = thread.Join(TimeSpan.FromSeconds(30));
+        Directory.Delete(dir, recursive: true);
+
+        Assert.True(ended, "Starting or stopping waited on the unpumped context.");
+        Assert.Null(failure);
+    }
+}

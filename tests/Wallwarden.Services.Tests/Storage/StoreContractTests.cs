@@ -101,10 +101,32 @@ public sealed class StoreContractTests
         Assert.Equal(["B#1", "E#2", "A#3"], (await store.AroundAsync("waves", "B", 2)).Entries.Select(e => $"{e.PlayerId}#{e.Rank}"));
         Assert.Equal(["C#4", "D#5"], (await store.AroundAsync("waves", "D", 1)).Entries.Select(e => $"{e.PlayerId}#{e.Rank}"));
 
+        // D climbs past E: its old score stops counting, the board still holds five players.
+        Assert.Equal(new ScoreStanding(8, 2), await store.ReportScoreAsync("waves", "D", 8, T0.AddSeconds(6)));
+        Assert.Equal(["B#1", "D#2", "E#3", "A#4", "C#5"], (await store.TopAsync("waves", 10)).Select(e => $"{e.PlayerId}#{e.Rank}"));
+        Assert.Equal((5L, 4L), ((await store.AroundAsync("waves", "A", 0)).Total, (await store.AroundAsync("waves", "A", 0)).Self!.Rank));
+        Assert.Equal(5, await store.CountScoresAsync("waves"));
+
         var nobody = await store.AroundAsync("waves", "missing", 3);
         Assert.Null(nobody.Self);
         Assert.Empty(nobody.Entries);
         Assert.Equal(new ScoreStanding(9, 1), await store.ReportScoreAsync("waves", "B", 9, T0.AddSeconds(9)));
+    }
+
+    [Theory, MemberData(nameof(Kinds))]
+    public async Task Parallel_reports_of_one_player_keep_the_highest_and_count_the_player_once(string kind)
+    {
+        await using var db = await TestStore.CreateAsync(kind);
+        var store = await db.OpenMigratedAsync();
+        await store.CreatePlayerWithDeviceAsync("A", "device-A000", "h", T0);
+        await store.CreatePlayerWithDeviceAsync("B", "device-B000", "h", T0);
+        await store.ReportScoreAsync("waves", "B", 10, T0);
+
+        await Task.WhenAll(Enumerable.Range(1, 20).Select(i => Task.Run(() => store.ReportScoreAsync("waves", "A", i, T0.AddSeconds(i)))));
+
+        Assert.Equal(2, await store.CountScoresAsync("waves"));
+        Assert.Equal(["A:20#1", "B:10#2"], (await store.TopAsync("waves", 10)).Select(e => $"{e.PlayerId}:{e.Score}#{e.Rank}"));
+        Assert.Equal(2, (await store.AroundAsync("waves", "B", 5)).Self!.Rank);
     }
 
     [Theory, MemberData(nameof(Kinds))]
