@@ -71,7 +71,10 @@ public sealed class ServicesOptions
         if (AdminKey.Length > 0 && AdminKey == SigningKey) return "The admin key must differ from the signing key.";
         if (Store == StoreKind.Postgres && string.IsNullOrWhiteSpace(PostgresConnectionString)) return "The PostgreSQL store needs a connection string (ConnectionStrings:Postgres, WALLWARDEN_POSTGRES).";
         if (Store == StoreKind.Sqlite && string.IsNullOrWhiteSpace(SqlitePath)) return "The SQLite store needs a file path.";
-        if (AccessTokenLifetime <= TimeSpan.Zero || RefreshTokenLifetime <= AccessTokenLifetime) return "Token lifetimes must be positive, refresh longer than access.";
+        if (AccessTokenLifetime < TimeSpan.FromSeconds(1) || RefreshTokenLifetime <= AccessTokenLifetime) return "Token lifetimes must be a second or more, refresh longer than access.";
+        if (LinkCodeLifetime < TimeSpan.FromSeconds(1)) return "Link codes must live a second or more.";
+        foreach (var rule in new[] { RateLimits.AuthPerAddress, RateLimits.WritesPerPlayer, RateLimits.WritesPerAddress })
+            if (rule.Count < 1 || rule.Window <= TimeSpan.Zero) return "Every rate limit needs a count of 1 or more and a window longer than zero.";
         return null;
     }
 }

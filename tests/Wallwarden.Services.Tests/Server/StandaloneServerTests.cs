@@ -13,44 +13,42 @@ public sealed class StandaloneServerTests
 {
     private static readonly Dictionary<string, string> Key = new() { ["WALLWARDEN_SIGNING_KEY"] = "process-test-signing-key-0123456789abcdef" };
 
-    [Fact]
-    public async Task Killed_and_restarted_the_server_keeps_saves_scores_sessions_and_revocations()
+    public static TheoryData<string> Kinds => TestStore.Kinds();
+
+    [Theory, MemberData(nameof(Kinds))]
+    public async Task Killed_and_restarted_the_server_keeps_saves_scores_sessions_and_revocations(string kind)
     {
-        var dir = Directory.CreateTempSubdirectory("ww-standalone-").FullName;
-        try
+        await using var db = await TestStore.CreateAsync(kind);
+        var environment = new Dictionary<string, string>(Key);
+        string[] args = ["--urls", "http://127.0.0.1:0", "--store", kind];
+        if (kind == "postgres") environment["WALLWARDEN_POSTGRES"] = db.Location;
+        else args = [.. args, "--db", db.Location];
+        var device = TestServer.NewDevice();
+        SessionResponse kept, revoked;
+        using (var first = ServerProcess.Start(environment, args))
         {
-            var db = Path.Combine(dir, "services.db");
-            var device = TestServer.NewDevice();
-            SessionResponse kept, revoked;
-            using (var first = ServerProcess.Start(Key, "--urls", "http://127.0.0.1:0", "--store", "sqlite", "--db", db))
-            {
-                using var http = new HttpClient { BaseAddress = first.Address };
-                kept = await SignIn(http, device);
-                revoked = await SignIn(http, device);
-                Assert.Equal(HttpStatusCode.OK, (await Send(http, HttpMethod.Put, Routes.Save("save"), kept.accessToken, new PutSaveRequest("RECORD-1", 42), "*")).StatusCode);
-                await Send(http, HttpMethod.Post, Routes.Scores("waves"), kept.accessToken, new ScoreReport(17));
-                Assert.Equal(HttpStatusCode.NoContent, (await Send(http, HttpMethod.Post, Routes.AuthLogout, revoked.accessToken)).StatusCode);
-                // The acknowledged writes must already be on disk: no shutdown, no flush.
-                first.Kill();
-            }
-
-            using var second = ServerProcess.Start(Key, "--urls", "http://127.0.0.1:0", "--db", db);
-            using var again = new HttpClient { BaseAddress = second.Address };
-            var save = await (await Send(again, HttpMethod.Get, Routes.Save("save"), kept.accessToken)).Content.ReadFromJsonAsync<SaveResponse>();
-            var top = await (await Send(again, HttpMethod.Get, Routes.Top("waves", 10), kept.accessToken)).Content.ReadFromJsonAsync<LeaderboardPage>();
-            var stillRevoked = await Send(again, HttpMethod.Get, Routes.Save("save"), revoked.accessToken);
-            var refreshed = await again.PostAsJsonAsync(Routes.AuthRefresh, new RefreshRequest(kept.refreshToken));
-
-            Assert.Equal(("RECORD-1", 1L, 42.0), (save!.data, save.version, save.playedSeconds));
-            Assert.Equal((17L, kept.playerId), (top!.entries[0].score, top.entries[0].playerId));
-            Assert.Equal(HttpStatusCode.Unauthorized, stillRevoked.StatusCode);
-            Assert.Equal(HttpStatusCode.OK, refreshed.StatusCode);
-            Assert.Equal(kept.playerId, (await SignIn(again, device)).playerId);
+            using var http = new HttpClient { BaseAddress = first.Address };
+            kept = await SignIn(http, device);
+            revoked = await SignIn(http, device);
+            Assert.Equal(HttpStatusCode.OK, (await Send(http, HttpMethod.Put, Routes.Save("save"), kept.accessToken, new PutSaveRequest("RECORD-1", 42), "*")).StatusCode);
+            await Send(http, HttpMethod.Post, Routes.Scores("waves"), kept.accessToken, new ScoreReport(17));
+            Assert.Equal(HttpStatusCode.NoContent, (await Send(http, HttpMethod.Post, Routes.AuthLogout, revoked.accessToken)).StatusCode);
+            // The acknowledged writes must already be on disk: no shutdown, no flush.
+            first.Kill();
         }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+
+        using var second = ServerProcess.Start(environment, args);
+        using var again = new HttpClient { BaseAddress = second.Address };
+        var save = await (await Send(again, HttpMethod.Get, Routes.Save("save"), kept.accessToken)).Content.ReadFromJsonAsync<SaveResponse>();
+        var top = await (await Send(again, HttpMethod.Get, Routes.Top("waves", 10), kept.accessToken)).Content.ReadFromJsonAsync<LeaderboardPage>();
+        var stillRevoked = await Send(again, HttpMethod.Get, Routes.Save("save"), revoked.accessToken);
+        var refreshed = await again.PostAsJsonAsync(Routes.AuthRefresh, new RefreshRequest(kept.refreshToken));
+
+        Assert.Equal(("RECORD-1", 1L, 42.0), (save!.data, save.version, save.playedSeconds));
+        Assert.Equal((17L, kept.playerId), (top!.entries[0].score, top.entries[0].playerId));
+        Assert.Equal(HttpStatusCode.Unauthorized, stillRevoked.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, refreshed.StatusCode);
+        Assert.Equal(kept.playerId, (await SignIn(again, device)).playerId);
     }
 
     [Theory]
