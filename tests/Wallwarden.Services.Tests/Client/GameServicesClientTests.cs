@@ -12,22 +12,12 @@ namespace Wallwarden.Services.Tests.Client;
 /// <summary>The game's services client against the real server, its results read on a pumped main-thread context.</summary>
 public sealed class GameServicesClientTests
 {
-    private static GameServicesClient ClientFor(Uri address, GameThread thread, TimeProvider? time = null, TimeSpan? timeout = null)
-        => new(new ServicesClientOptions
-        {
-            BaseAddress = address,
-            Time = time ?? TimeProvider.System,
-            Timeout = timeout ?? TimeSpan.FromSeconds(10),
-            FirstReconnectDelay = TimeSpan.FromMilliseconds(50),
-            MaxReconnectDelay = TimeSpan.FromMilliseconds(400),
-        }, thread.Context);
-
     [Fact]
     public async Task Sign_in_saves_and_leaderboards_answer_on_the_main_thread_as_results()
     {
         await using var server = await TestServer.StartAsync();
         var game = new GameThread();
-        using var client = ClientFor(server.Running.Address, game);
+        using var client = game.ClientFor(server.Running.Address);
         var (device, secret) = TestServer.NewDevice();
 
         var signIn = game.Wait<ServiceResult<SessionResponse>>(d => client.SignInWithDevice(device, secret, d));
@@ -61,7 +51,7 @@ public sealed class GameServicesClientTests
         await using var server = await TestServer.StartAsync();
         var game = new GameThread();
         // The client's own clock stays put: only the server knows the token has expired.
-        using var client = ClientFor(server.Running.Address, game);
+        using var client = game.ClientFor(server.Running.Address);
         var (device, secret) = TestServer.NewDevice();
         game.Wait<ServiceResult<SessionResponse>>(d => client.SignInWithDevice(device, secret, d));
         var before = client.Session!;
@@ -79,7 +69,7 @@ public sealed class GameServicesClientTests
     {
         await using var server = await TestServer.StartAsync();
         var game = new GameThread();
-        using var client = ClientFor(server.Running.Address, game, server.Clock);
+        using var client = game.ClientFor(server.Running.Address, server.Clock);
         var (device, secret) = TestServer.NewDevice();
         game.Wait<ServiceResult<SessionResponse>>(d => client.SignInWithDevice(device, secret, d));
         var first = client.Session!;
@@ -96,7 +86,7 @@ public sealed class GameServicesClientTests
     {
         await using var server = await TestServer.StartAsync();
         var game = new GameThread();
-        using var client = ClientFor(server.Running.Address, game);
+        using var client = game.ClientFor(server.Running.Address);
         var signedOut = new List<string>();
         client.SignedOut += signedOut.Add;
         var (device, secret) = TestServer.NewDevice();
@@ -124,8 +114,8 @@ public sealed class GameServicesClientTests
         var silent = new Uri($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/");
         var closedPort = FreePort();
 
-        using var slow = ClientFor(silent, game, timeout: TimeSpan.FromMilliseconds(300));
-        using var down = ClientFor(new Uri($"http://127.0.0.1:{closedPort}/"), game);
+        using var slow = game.ClientFor(silent, timeout: TimeSpan.FromMilliseconds(300));
+        using var down = game.ClientFor(new Uri($"http://127.0.0.1:{closedPort}/"));
         var (device, secret) = TestServer.NewDevice();
 
         var timedOut = game.Wait<ServiceResult<SessionResponse>>(d => slow.SignInWithDevice(device, secret, d));
@@ -143,8 +133,8 @@ public sealed class GameServicesClientTests
     {
         await using var server = await TestServer.StartAsync();
         var game = new GameThread();
-        using var first = ClientFor(server.Running.Address, game);
-        using var second = ClientFor(server.Running.Address, game);
+        using var first = game.ClientFor(server.Running.Address);
+        using var second = game.ClientFor(server.Running.Address);
         var a = TestServer.NewDevice();
         var b = TestServer.NewDevice();
         game.Wait<ServiceResult<SessionResponse>>(d => first.SignInWithDevice(a.DeviceId, a.Secret, d));

@@ -9,19 +9,12 @@ namespace Wallwarden.Services.Tests.Client;
 /// <summary>The live channel to /v1/events: told when its session ends, and back after the server returns.</summary>
 public sealed class LiveChannelTests
 {
-    private static GameServicesClient ClientFor(Uri address, GameThread thread) => new(new ServicesClientOptions
-    {
-        BaseAddress = address,
-        FirstReconnectDelay = TimeSpan.FromMilliseconds(50),
-        MaxReconnectDelay = TimeSpan.FromMilliseconds(400),
-    }, thread.Context);
-
     [Fact]
     public async Task A_session_ended_elsewhere_reaches_the_game_as_sessionRevoked_and_the_channel_stops()
     {
         await using var server = await TestServer.StartAsync();
         var game = new GameThread();
-        using var client = ClientFor(server.Running.Address, game);
+        using var client = game.ClientFor(server.Running.Address);
         var states = new List<LiveState>();
         var revoked = new List<SessionRevokedEvent>();
         var signedOut = new List<string>();
@@ -56,7 +49,7 @@ public sealed class LiveChannelTests
             var first = await TestServer.StartAsync(sqlitePath: db);
             var address = first.Running.Address;
             var game = new GameThread();
-            using var client = ClientFor(address, game);
+            using var client = game.ClientFor(address);
             var states = new List<LiveState>();
             client.Live.StateChanged += states.Add;
             var (device, secret) = TestServer.NewDevice();

@@ -1,4 +1,5 @@
 using Wallwarden.Engine.Hosting;
+using Wallwarden.Game.Platform.Services;
 
 namespace Wallwarden.Services.Tests.Support;
 
@@ -11,6 +12,16 @@ public sealed class GameThread
     public MainThreadContext Context { get; } = new();
 
     private int _pumper;
+
+    /// <summary>A client of the game's services whose callbacks come to this thread; short reconnect pauses so tests stay quick.</summary>
+    public GameServicesClient ClientFor(Uri address, TimeProvider? time = null, TimeSpan? timeout = null) => new(new ServicesClientOptions
+    {
+        BaseAddress = address,
+        Time = time ?? TimeProvider.System,
+        Timeout = timeout ?? TimeSpan.FromSeconds(10),
+        FirstReconnectDelay = TimeSpan.FromMilliseconds(50),
+        MaxReconnectDelay = TimeSpan.FromMilliseconds(400),
+    }, Context);
 
     public int OffThreadCallbacks { get; private set; }
 
