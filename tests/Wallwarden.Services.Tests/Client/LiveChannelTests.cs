@@ -40,6 +40,40 @@ public sealed class LiveChannelTests
     }
 
     [Fact]
+    public async Task Linking_while_connected_keeps_the_new_session_and_the_channel_moves_to_it()
+    {
+        await using var server = await TestServer.StartAsync();
+        var game = new GameThread();
+        using var first = game.ClientFor(server.Running.Address);
+        using var second = game.ClientFor(server.Running.Address);
+        var revoked = new List<SessionRevokedEvent>();
+        var signedOut = new List<string>();
+        var states = new List<LiveState>();
+        second.Live.SessionRevoked += revoked.Add;
+        second.Live.StateChanged += states.Add;
+        second.SignedOut += signedOut.Add;
+        var a = TestServer.NewDevice();
+        var b = TestServer.NewDevice();
+        game.Wait<ServiceResult<SessionResponse>>(d => first.SignInWithDevice(a.DeviceId, a.Secret, d));
+        game.Wait<ServiceResult<SessionResponse>>(d => second.SignInWithDevice(b.DeviceId, b.Secret, d));
+        second.Live.Start();
+        game.PumpUntil(() => second.Live.State == LiveState.Connected);
+
+        var code = game.Wait<ServiceResult<Contracts.Auth.LinkCodeResponse>>(first.CreateLinkCode);
+        game.Wait<ServiceResult<SessionResponse>>(d => second.Link(code.Value!.code, b.DeviceId, b.Secret, d));
+        // The old session's connection is cut; the channel comes back on the linked one.
+        game.PumpUntil(() => states.Count(s => s == LiveState.Connected) >= 2);
+        var save = game.Wait<ServiceResult<Contracts.Saves.SaveResponse>>(d => second.GetSave("save", d));
+
+        Assert.Equal(first.PlayerId, second.PlayerId);
+        Assert.True(second.IsSignedIn);
+        Assert.Empty(revoked);
+        Assert.Empty(signedOut);
+        Assert.True(save.Is(ErrorCodes.NotFound), save.ToString());
+        await second.Live.StopAsync();
+    }
+
+    [Fact]
     public async Task After_the_server_goes_away_and_returns_the_channel_reconnects_by_itself()
     {
         var dir = Directory.CreateTempSubdirectory("ww-live-").FullName;

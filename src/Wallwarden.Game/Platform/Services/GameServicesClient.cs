@@ -27,6 +27,12 @@ public sealed partial class GameServicesClient : IDisposable
     private readonly Lock _lock = new();
     private SessionResponse? _session;
 
+    // Counts server sessions (sign-in, link), not refreshes: news about an old session never ends a newer one.
+    private long _generation;
+
+    // The session a link in flight will replace: the server revokes it as it links, which is no sign-out.
+    private long _replacing = -1;
+
     /// <exception cref="ArgumentException">The base address is not an absolute http or https address.</exception>
     public GameServicesClient(ServicesClientOptions options, SynchronizationContext context)
     {
@@ -86,7 +92,7 @@ public sealed partial class GameServicesClient : IDisposable
     {
         if ((Validation.DeviceId(deviceId) ?? Validation.Secret(secret)) is { } problem) return ServiceResult<SessionResponse>.Failure(ErrorCodes.InvalidRequest, problem);
         var result = await SendAsync<SessionResponse>(HttpMethod.Post, Routes.AuthDevice, new DeviceSignInRequest(deviceId, secret), authorized: false).ConfigureAwait(false);
-        if (result.Ok) SetSession(result.Value!);
+        if (result.Ok) SetSession(result.Value!, newSession: true);
         return result;
     }
 
@@ -97,9 +103,17 @@ public sealed partial class GameServicesClient : IDisposable
     {
         var normal = Validation.NormaliseLinkCode(code);
         if (normal is null) return ServiceResult<SessionResponse>.Failure(ErrorCodes.InvalidRequest, $"A link code is {Validation.LinkCodeLength} letters and digits.");
-        var result = await SendAsync<SessionResponse>(HttpMethod.Post, Routes.AuthLink, new LinkRequest(normal, deviceId, secret), authorized: false).ConfigureAwait(false);
-        if (result.Ok) SetSession(result.Value!);
-        return result;
+        lock (_lock) _replacing = _session is null ? -1 : _generation;
+        try
+        {
+            var result = await SendAsync<SessionResponse>(HttpMethod.Post, Routes.AuthLink, new LinkRequest(normal, deviceId, secret), authorized: false).ConfigureAwait(false);
+            if (result.Ok) SetSession(result.Value!, newSession: true);
+            return result;
+        }
+        finally
+        {
+            lock (_lock) _replacing = -1;
+        }
     }
 
     /// <summary>A one-time code (10 minutes) that another install types to become this player.</summary>
@@ -127,21 +141,34 @@ public sealed partial class GameServicesClient : IDisposable
         return await RefreshAsync(session).ConfigureAwait(false);
     }
 
-    /// <summary>Called when the live channel hears that the session was revoked.</summary>
-    internal void EndSession(string reason)
+    /// <summary>Which server session is current; taken before a call so that its answer is judged against the session it used.</summary>
+    internal long Generation
     {
-        bool ended;
-        lock (_lock)
+        get
         {
-            ended = _session is not null;
-            _session = null;
+            lock (_lock) return _generation;
         }
-        if (ended) Post(() => SignedOut?.Invoke(reason));
     }
 
-    private void SetSession(SessionResponse session)
+    /// <summary>Ends the session if it is still the one of <paramref name="generation"/> (the live channel heard it was revoked, or the server refused it).</summary>
+    internal bool EndSession(string reason, long generation)
     {
-        lock (_lock) _session = session;
+        lock (_lock)
+        {
+            if (_session is null || generation != _generation || generation == _replacing) return false;
+            _session = null;
+        }
+        Post(() => SignedOut?.Invoke(reason));
+        return true;
+    }
+
+    private void SetSession(SessionResponse session, bool newSession)
+    {
+        lock (_lock)
+        {
+            _session = session;
+            if (newSession) _generation++;
+        }
     }
 
     // One refresh at a time: the others wait and take its result, so a refresh token is never sent twice (that would end the session).
@@ -151,17 +178,26 @@ public sealed partial class GameServicesClient : IDisposable
         try
         {
             SessionResponse? current;
-            lock (_lock) current = _session;
+            long generation;
+            lock (_lock)
+            {
+                current = _session;
+                generation = _generation;
+            }
             if (current is null) return ServiceResult<string>.Failure(ErrorCodes.SignedOut, "Not signed in.");
             if (!ReferenceEquals(current, stale)) return ServiceResult<string>.Success(current.accessToken);
             var result = await SendAsync<SessionResponse>(HttpMethod.Post, Routes.AuthRefresh, new RefreshRequest(current.refreshToken), authorized: false).ConfigureAwait(false);
             if (result.Ok)
             {
-                SetSession(result.Value!);
+                lock (_lock)
+                {
+                    // A sign-in or link meanwhile made a newer session: that one stays.
+                    if (generation == _generation) _session = result.Value!;
+                }
                 return ServiceResult<string>.Success(result.Value!.accessToken);
             }
             // Refused by the server: this session is over. No answer: keep it and try again later.
-            if (result.Status == (int)HttpStatusCode.Unauthorized) EndSession(result.Error!.message);
+            if (result.Status == (int)HttpStatusCode.Unauthorized) EndSession(result.Error!.message, generation);
             return ServiceResult<string>.Failure(result.Error!, result.Status);
         }
         finally
@@ -196,6 +232,7 @@ public sealed partial class GameServicesClient : IDisposable
     {
         for (var attempt = 0; ; attempt++)
         {
+            var generation = Generation;
             string? token = null;
             if (authorized)
             {
@@ -219,7 +256,7 @@ public sealed partial class GameServicesClient : IDisposable
                 {
                     // The server's clock said the token is past its time: refresh once and ask again.
                     if (attempt == 0 && error.code == ErrorCodes.TokenExpired.Code && await RefreshIfStillAsync(token).ConfigureAwait(false)) continue;
-                    if (error.code == ErrorCodes.SessionRevoked.Code || error.code == ErrorCodes.TokenInvalid.Code) EndSession(error.message);
+                    if (error.code == ErrorCodes.SessionRevoked.Code || error.code == ErrorCodes.TokenInvalid.Code) EndSession(error.message, generation);
                 }
                 return ServiceResult<T>.Failure(error, status);
             }

@@ -84,7 +84,7 @@ public sealed class LiveChannel : IDisposable
         while (!stop.IsCancellationRequested && _client.IsSignedIn)
         {
             SetState(failures == 0 ? LiveState.Connecting : LiveState.Reconnecting);
-            var hub = Build();
+            var hub = Build(_client.Generation);
             var closed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             hub.Closed += _ =>
             {
@@ -124,7 +124,8 @@ public sealed class LiveChannel : IDisposable
         SetState(LiveState.Stopped);
     }
 
-    private HubConnection Build()
+    // The connection belongs to one server session: its revocation ends that session only, not a newer one.
+    private HubConnection Build(long generation)
     {
         var hub = new HubConnectionBuilder()
             .WithUrl(new Uri(_client.BaseAddress, Routes.Events.TrimStart('/')), o =>
@@ -135,8 +136,7 @@ public sealed class LiveChannel : IDisposable
             .Build();
         hub.On<SessionRevokedEvent>(ServiceEvents.SessionRevoked, e =>
         {
-            _client.EndSession(e.reason);
-            Post(() => SessionRevoked?.Invoke(e));
+            if (_client.EndSession(e.reason, generation)) Post(() => SessionRevoked?.Invoke(e));
         });
         return hub;
     }
