@@ -32,6 +32,17 @@ public sealed class OpsApiTests
     }
 
     [Fact]
+    public async Task The_games_own_world_time_client_reads_the_servers_clock()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var client = new Wallwarden.Game.Platform.HttpWorldTimeClient(server.Running.Address.ToString());
+
+        var json = await client.GetTimeJsonAsync();
+
+        Assert.Equal(new DateTime(2026, 12, 24, 17, 30, 0), WorldTime.ParseDateTime(JsonSerializer.Deserialize<TimeData>(json)!.datetime!));
+    }
+
+    [Fact]
     public async Task A_daylight_saving_zone_names_its_stretch_and_bad_or_unknown_zones_are_refused()
     {
         await using var server = await TestServer.StartAsync();
