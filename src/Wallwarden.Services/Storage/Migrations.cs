@@ -79,6 +79,15 @@ internal static class Migrations
             );
             INSERT INTO score_counts (board, score, players) SELECT board, score, COUNT(*) FROM scores GROUP BY board, score;
             """),
+        new(5, "players per 64 scores, so a rank sums a few buckets and one bucket's scores", """
+            CREATE TABLE score_buckets (
+                board TEXT NOT NULL,
+                bucket BIGINT NOT NULL,
+                players BIGINT NOT NULL,
+                PRIMARY KEY (board, bucket)
+            );
+            INSERT INTO score_buckets (board, bucket, players) SELECT board, score / 64, SUM(players) FROM score_counts GROUP BY board, score / 64;
+            """),
     ];
 
     public static int Latest => All[^1].Version;

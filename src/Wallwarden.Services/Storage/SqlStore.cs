@@ -21,7 +21,10 @@ public abstract class SqlStore : IServiceStore
 
     public abstract ValueTask DisposeAsync();
 
-    public async Task MigrateAsync(CancellationToken ct = default)
+    public Task MigrateAsync(CancellationToken ct = default) => MigrateToAsync(Migrations.Latest, ct);
+
+    /// <summary>Applies the steps up to <paramref name="version"/> only (tests start from an older schema with it).</summary>
+    internal async Task MigrateToAsync(int version, CancellationToken ct = default)
     {
         await using var c = await OpenAsync(ct).ConfigureAwait(false);
         await BeforeMigrationAsync(c, ct).ConfigureAwait(false);
@@ -33,7 +36,7 @@ public abstract class SqlStore : IServiceStore
             throw new InvalidOperationException($"The database has schema version {current}, newer than this server's {Migrations.Latest}; use a newer server.");
         foreach (var step in Migrations.All)
         {
-            if (step.Version <= current) continue;
+            if (step.Version <= current || step.Version > version) continue;
             await c.ExecAsync(tx, step.Sql, ct).ConfigureAwait(false);
             await c.ExecAsync(tx, "INSERT INTO schema_version (version, name, applied_at) VALUES (@v, @n, @t)", ct,
                 ("@v", step.Version), ("@n", step.Name), ("@t", Ms(DateTimeOffset.UtcNow))).ConfigureAwait(false);
@@ -239,18 +242,12 @@ public abstract class SqlStore : IServiceStore
     public async Task<AroundMe> AroundAsync(string board, string playerId, int range, CancellationToken ct = default)
     {
         await using var c = await OpenAsync(ct).ConfigureAwait(false);
-        // One round trip for the standing, one for both neighbours: a page costs two queries whatever the board's size.
-        var me = await c.FirstAsync(null, """
-            SELECT m.score, m.tie_key, p.display_name, c.total, c.higher
-                + (SELECT COUNT(*) FROM scores t WHERE t.board = @b AND t.score = m.score AND (t.tie_key, t.player_id) > (m.tie_key, m.player_id))
-            FROM scores m JOIN players p ON p.id = m.player_id
-            CROSS JOIN (SELECT COALESCE(SUM(players), 0) AS total,
-                    COALESCE(SUM(CASE WHEN score > (SELECT score FROM scores WHERE board = @b AND player_id = @p) THEN players ELSE 0 END), 0) AS higher
-                FROM score_counts WHERE board = @b) c
-            WHERE m.board = @b AND m.player_id = @p
-            """, r => new Standing(r.GetInt64(0), r.GetInt64(1), r.NullableString(2), r.GetInt64(3), r.GetInt64(4) + 1), ct,
-            ("@b", board), ("@p", playerId)).ConfigureAwait(false);
-        if (me is null) return new AroundMe(await TotalAsync(c, board, ct).ConfigureAwait(false), null, []);
+        // The standing, its rank, and both neighbours: three short queries whatever the board's size.
+        var mine = await MineAsync(c, null, board, playerId, ct).ConfigureAwait(false);
+        var total = await TotalAsync(c, board, ct).ConfigureAwait(false);
+        if (mine is null) return new AroundMe(total, null, []);
+        var rank = await RankAsync(c, null, board, mine, ct).ConfigureAwait(false);
+        var me = new Standing(mine.Score, mine.TieKey, await NameAsync(c, playerId, ct).ConfigureAwait(false), total, rank);
         var near = await c.ListAsync(null, """
             SELECT 0, player_id, display_name, score FROM (
                 SELECT s.player_id, p.display_name, s.score, s.tie_key FROM scores s JOIN players p ON p.id = s.player_id
@@ -313,6 +310,8 @@ public abstract class SqlStore : IServiceStore
         }
         await c.ExecAsync(tx, "DELETE FROM score_counts WHERE board = @b", ct, ("@b", board)).ConfigureAwait(false);
         await c.ExecAsync(tx, "INSERT INTO score_counts (board, score, players) SELECT board, score, COUNT(*) FROM scores WHERE board = @b GROUP BY board, score", ct, ("@b", board)).ConfigureAwait(false);
+        await c.ExecAsync(tx, "DELETE FROM score_buckets WHERE board = @b", ct, ("@b", board)).ConfigureAwait(false);
+        await c.ExecAsync(tx, $"INSERT INTO score_buckets (board, bucket, players) SELECT board, score / {BucketWidth}, SUM(players) FROM score_counts WHERE board = @b GROUP BY board, score / {BucketWidth}", ct, ("@b", board)).ConfigureAwait(false);
         await tx.CommitAsync(ct).ConfigureAwait(false);
         await c.ExecAsync(null, AfterBulkLoad, ct).ConfigureAwait(false);
     }
@@ -332,29 +331,46 @@ public abstract class SqlStore : IServiceStore
             r => new ScoreRow(r.GetInt64(0), r.GetInt64(1), playerId), ct, ("@b", board), ("@p", playerId));
 
     private static Task<long> TotalAsync(DbConnection c, string board, CancellationToken ct)
-        => c.ScalarLongAsync(null, "SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE board = @b", ct, ("@b", board));
+        => c.ScalarLongAsync(null, "SELECT COALESCE(SUM(players), 0) FROM score_buckets WHERE board = @b", ct, ("@b", board));
+
+    private static async Task<string?> NameAsync(DbConnection c, string playerId, CancellationToken ct)
+        => (await c.FirstAsync(null, "SELECT display_name FROM players WHERE id = @p", r => new NameRow(r.NullableString(0)), ct, ("@p", playerId)).ConfigureAwait(false))?.Name;
+
+    /// <summary>Scores per bucket of the second count table; a rank adds whole buckets above and the scores above inside its own. Fixed by migration 5.</summary>
+    internal const long BucketWidth = 64;
 
     private static async Task CountAsync(DbConnection c, DbTransaction tx, string board, long score, int delta, CancellationToken ct)
     {
+        var bucket = score / BucketWidth;
         if (delta > 0)
         {
             await c.ExecAsync(tx, "INSERT INTO score_counts (board, score, players) VALUES (@b, @s, 1) ON CONFLICT (board, score) DO UPDATE SET players = score_counts.players + 1", ct,
                 ("@b", board), ("@s", score)).ConfigureAwait(false);
+            await c.ExecAsync(tx, "INSERT INTO score_buckets (board, bucket, players) VALUES (@b, @q, 1) ON CONFLICT (board, bucket) DO UPDATE SET players = score_buckets.players + 1", ct,
+                ("@b", board), ("@q", bucket)).ConfigureAwait(false);
             return;
         }
         await c.ExecAsync(tx, "UPDATE score_counts SET players = players - 1 WHERE board = @b AND score = @s", ct, ("@b", board), ("@s", score)).ConfigureAwait(false);
         await c.ExecAsync(tx, "DELETE FROM score_counts WHERE board = @b AND score = @s AND players <= 0", ct, ("@b", board), ("@s", score)).ConfigureAwait(false);
+        await c.ExecAsync(tx, "UPDATE score_buckets SET players = players - 1 WHERE board = @b AND bucket = @q", ct, ("@b", board), ("@q", bucket)).ConfigureAwait(false);
+        await c.ExecAsync(tx, "DELETE FROM score_buckets WHERE board = @b AND bucket = @q AND players <= 0", ct, ("@b", board), ("@q", bucket)).ConfigureAwait(false);
     }
+
+    /// <summary>The SQL for the number of players on higher scores than @s (bucket @q = @s / width, @hi = first score of the next bucket).</summary>
+    private const string HigherSql = """
+        (SELECT COALESCE(SUM(players), 0) FROM score_buckets WHERE board = @b AND bucket > @q)
+        + (SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE board = @b AND score > @s AND score < @hi)
+        """;
 
     private static async Task<long> RankAsync(DbConnection c, DbTransaction? tx, string board, ScoreRow mine, CancellationToken ct)
     {
-        // Players on higher scores come from the per-score counts (a sum over scores, not a count over players);
+        // Players on higher scores come from the counts (a sum over buckets, not a count over players);
         // only the ties are counted one by one, with the same comparison as the around-me pages, so ranks agree.
-        var higher = await c.ScalarLongAsync(tx, "SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE board = @b AND score > @s", ct,
-            ("@b", board), ("@s", mine.Score)).ConfigureAwait(false);
-        var tiedAhead = await c.ScalarLongAsync(tx, "SELECT COUNT(*) FROM scores WHERE board = @b AND score = @s AND (tie_key, player_id) > (@k, @p)", ct,
-            ("@b", board), ("@s", mine.Score), ("@k", mine.TieKey), ("@p", mine.PlayerId)).ConfigureAwait(false);
-        return higher + tiedAhead + 1;
+        var bucket = mine.Score / BucketWidth;
+        var ahead = await c.ScalarLongAsync(tx, "SELECT " + HigherSql + """
+            + (SELECT COUNT(*) FROM scores WHERE board = @b AND score = @s AND (tie_key, player_id) > (@k, @p))
+            """, ct, ("@b", board), ("@s", mine.Score), ("@q", bucket), ("@hi", (bucket + 1) * BucketWidth), ("@k", mine.TieKey), ("@p", mine.PlayerId)).ConfigureAwait(false);
+        return ahead + 1;
     }
 
     private static List<RankedScore> Number(List<Entry> rows, long first)
@@ -377,4 +393,6 @@ public abstract class SqlStore : IServiceStore
     private sealed record VersionRow(long Version, long UpdatedAt);
 
     private sealed record Standing(long Score, long TieKey, string? Name, long Total, long Rank);
+
+    private sealed record NameRow(string? Name);
 }

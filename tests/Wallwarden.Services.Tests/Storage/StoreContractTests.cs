@@ -6,6 +6,18 @@ namespace Wallwarden.Services.Tests.Storage;
 /// <summary>What every store must do, run on SQLite and on PostgreSQL alike.</summary>
 public sealed class StoreContractTests
 {
+    // Fixed literals of the test's own, straight into SQL: no outside input.
+    private static async Task RawAsync(TestStore db, string sql)
+    {
+        await using System.Data.Common.DbConnection c = db.Kind == "sqlite"
+            ? new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + db.Location)
+            : new Npgsql.NpgsqlConnection(db.Location);
+        await c.OpenAsync();
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        await cmd.ExecuteNonQueryAsync();
+    }
+
     private static readonly DateTimeOffset T0 = new(2026, 12, 24, 12, 0, 0, TimeSpan.Zero);
 
     public static TheoryData<string> Kinds => TestStore.Kinds();
@@ -30,6 +42,33 @@ public sealed class StoreContractTests
 
         Assert.Equal(Migrations.Latest, await store.SchemaVersionAsync());
         Assert.NotNull(await store.GetPlayerAsync("P1"));
+    }
+
+    [Theory, MemberData(nameof(Kinds))]
+    public async Task Scores_stored_before_the_rank_counts_existed_rank_right_after_migrating(string kind)
+    {
+        await using var db = await TestStore.CreateAsync(kind);
+        var old = (SqlStore)db.Open();
+        await old.MigrateToAsync(3);
+        // Scores on both sides of a bucket edge, written as the version-3 server wrote them.
+        (string Id, long Score)[] rows = [("A", 63), ("B", 64), ("C", 64), ("D", 130), ("E", 0)];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var (id, score) = rows[i];
+            await old.CreatePlayerWithDeviceAsync(id, "device-" + id + "000000", "h", T0);
+            await RawAsync(db, $"INSERT INTO scores (board, player_id, score, tie_key, achieved_at) VALUES ('waves', '{id}', {score}, {-i}, {i})");
+        }
+
+        await db.Open().MigrateAsync();
+
+        var store = db.Open();
+        Assert.Equal(["D#1", "B#2", "C#3", "A#4", "E#5"], (await store.TopAsync("waves", 10)).Select(e => $"{e.PlayerId}#{e.Rank}"));
+        Assert.Equal(new[] { 3L, 4, 5 }, (await store.AroundAsync("waves", "A", 1)).Entries.Select(e => e.Rank));
+        Assert.Equal(new ScoreStanding(65, 2), await store.ReportScoreAsync("waves", "C", 65, T0));
+        // From the first bucket past all others: its old bucket forgets it.
+        Assert.Equal(new ScoreStanding(200, 1), await store.ReportScoreAsync("waves", "E", 200, T0));
+        Assert.Equal(5, (await store.AroundAsync("waves", "A", 0)).Self!.Rank);
+        Assert.Equal(5, await store.CountScoresAsync("waves"));
     }
 
     [Theory, MemberData(nameof(Kinds))]
