@@ -32,9 +32,9 @@ internal static class AuthEndpoints
         var device = await store.GetDeviceAsync(body.deviceId, ct).ConfigureAwait(false);
         if (device is null)
         {
-            // First sign-in of this install: it becomes a new player. Two first sign-ins racing leave one.
-            if (!await store.CreatePlayerWithDeviceAsync(Secrets.NewPlayerId(), body.deviceId, hash, auth.Now, ct).ConfigureAwait(false))
-                return ServiceJson.Error(ErrorCodes.BadCredentials, "That device is already registered; sign in with its secret.");
+            // First sign-in of this install: it becomes a new player. When two first sign-ins race, one registers
+            // and the other is judged by the secret that one stored (the same install passes, another does not).
+            await store.CreatePlayerWithDeviceAsync(Secrets.NewPlayerId(), body.deviceId, hash, auth.Now, ct).ConfigureAwait(false);
             device = await store.GetDeviceAsync(body.deviceId, ct).ConfigureAwait(false);
         }
         if (device is null || !Secrets.SameHash(device.SecretHash, hash))

@@ -171,3 +171,20 @@ public sealed class AuthApiTests
         return new string(chars);
     }
 }
+
+public sealed class FirstSignInRaceTests
+{
+    [Fact]
+    public async Task Parallel_first_sign_ins_of_one_install_all_become_the_same_single_player()
+    {
+        await using var server = await TestServer.StartAsync();
+        var device = TestServer.NewDevice();
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => server.SendAsync(HttpMethod.Post, Routes.AuthDevice, body: new DeviceSignInRequest(device.DeviceId, device.Secret))));
+        var players = await Task.WhenAll(replies.Select(async r => (await r.Content.ReadFromJsonAsync<SessionResponse>())!.playerId));
+
+        Assert.All(replies, r => Assert.Equal(HttpStatusCode.OK, r.StatusCode));
+        Assert.Single(players.Distinct());
+        Assert.Equal(1, (await server.Running.Store.TotalsAsync(server.Clock.GetUtcNow())).Players);
+    }
+}
