@@ -1,0 +1,76 @@
+using Microsoft.Extensions.Configuration;
+using Wallwarden.Services;
+
+namespace Wallwarden.Server;
+
+/// <summary>
+/// Settings from appsettings.json beside the program, then the environment, then the command line
+/// (later ones win). The short options and WALLWARDEN_* variables are spelled out here.
+/// </summary>
+public static class ServerConfiguration
+{
+    public const string Usage = """
+        Wallwarden services server.
+
+          --urls URLS          addresses to listen on, ';'-separated (default http://127.0.0.1:5080; port 0 picks a free one)
+          --store KIND         sqlite (default) or postgres
+          --db PATH            the SQLite file (default wallwarden-services.db)
+          --help               this text
+
+        Settings (appsettings.json, environment, or --Section:Key=value):
+          Wallwarden:SigningKey   WALLWARDEN_SIGNING_KEY   required: a random secret of 32 characters or more
+          Wallwarden:AdminKey     WALLWARDEN_ADMIN_KEY     opens /v1/admin/counters (X-Admin-Key); empty: closed
+          ConnectionStrings:Postgres  WALLWARDEN_POSTGRES  for --store postgres
+          Kestrel:Certificates:Default:Path / :Password    TLS for https:// addresses
+        """;
+
+    private static readonly Dictionary<string, string> s_switches = new(StringComparer.Ordinal)
+    {
+        ["--urls"] = "Wallwarden:Urls",
+        ["--store"] = "Wallwarden:Store",
+        ["--db"] = "Wallwarden:SqlitePath",
+    };
+
+    private static readonly Dictionary<string, string> s_environment = new(StringComparer.Ordinal)
+    {
+        ["WALLWARDEN_URLS"] = "Wallwarden:Urls",
+        ["WALLWARDEN_STORE"] = "Wallwarden:Store",
+        ["WALLWARDEN_SQLITE_PATH"] = "Wallwarden:SqlitePath",
+        ["WALLWARDEN_SIGNING_KEY"] = "Wallwarden:SigningKey",
+        ["WALLWARDEN_ADMIN_KEY"] = "Wallwarden:AdminKey",
+        ["WALLWARDEN_POSTGRES"] = "ConnectionStrings:Postgres",
+    };
+
+    public static IConfiguration Build(string[] args)
+    {
+        var named = new Dictionary<string, string?>();
+        foreach (var (variable, key) in s_environment)
+            if (Environment.GetEnvironmentVariable(variable) is { Length: > 0 } value) named[key] = value;
+        return new ConfigurationBuilder()
+            .SetBasePath(AppContext.BaseDirectory)
+            .AddJsonFile("appsettings.json", optional: true)
+            .AddEnvironmentVariables()
+            .AddInMemoryCollection(named)
+            .AddCommandLine(args, s_switches)
+            .Build();
+    }
+
+    /// <summary>The server's options from the settings; <paramref name="problem"/> says what is wrong when they cannot run.</summary>
+    public static ServicesOptions Options(IConfiguration config, out string? problem)
+    {
+        var section = config.GetSection("Wallwarden");
+        var store = (section["Store"] ?? "sqlite").Trim().ToLowerInvariant();
+        var options = new ServicesOptions
+        {
+            Urls = section["Urls"] is { Length: > 0 } urls ? urls : "http://127.0.0.1:5080",
+            Store = store == "postgres" ? StoreKind.Postgres : StoreKind.Sqlite,
+            SqlitePath = section["SqlitePath"] ?? "wallwarden-services.db",
+            PostgresConnectionString = config.GetConnectionString("Postgres"),
+            SigningKey = section["SigningKey"] ?? "",
+            AdminKey = section["AdminKey"] ?? "",
+            Configuration = config,
+        };
+        problem = store is "sqlite" or "postgres" ? options.Problem() : $"Unknown store '{store}': use sqlite or postgres.";
+        return options;
+    }
+}

@@ -1,0 +1,48 @@
+using Microsoft.Extensions.Hosting;
+using Wallwarden.Services.Storage;
+
+namespace Wallwarden.Services;
+
+/// <summary>A started services server: where it listens, and how to stop it. Disposing stops it and closes the store.</summary>
+public sealed class RunningServices : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly IServiceStore _store;
+    private int _stopped;
+
+    internal RunningServices(WebApplication app, IServiceStore store, IReadOnlyList<Uri> addresses)
+    {
+        _app = app;
+        _store = store;
+        Addresses = addresses;
+    }
+
+    /// <summary>The first bound address, with the real port (e.g. http://127.0.0.1:41234/).</summary>
+    public Uri Address => Addresses[0];
+
+    public IReadOnlyList<Uri> Addresses { get; }
+
+    /// <summary>"sqlite" or "postgres".</summary>
+    public string StoreKind => _store.Kind;
+
+    internal IServiceProvider Services => _app.Services;
+
+    internal IServiceStore Store => _store;
+
+    /// <summary>Ends when the server stops (also when its host shuts it down).</summary>
+    public Task WaitForShutdownAsync(CancellationToken ct = default) => _app.WaitForShutdownAsync(ct);
+
+    // Stopping runs on the thread pool: called from a game's main thread (whose context only frames pump), it still ends.
+    public Task StopAsync(CancellationToken ct = default)
+        => Interlocked.Exchange(ref _stopped, 1) == 1 ? Task.CompletedTask : Task.Run(() => _app.StopAsync(ct), CancellationToken.None);
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync().ConfigureAwait(false);
+        await Task.Run(async () =>
+        {
+            await _app.DisposeAsync().ConfigureAwait(false);
+            await _store.DisposeAsync().ConfigureAwait(false);
+        }).ConfigureAwait(false);
+    }
+}
