@@ -8,6 +8,7 @@ using Wallwarden.Engine.Hosting;
 using Wallwarden.Engine.Rendering;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Scenes;
+using Wallwarden.Game.State;
 
 namespace Wallwarden.Bench;
 

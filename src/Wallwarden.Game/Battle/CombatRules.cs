@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wallwarden.Engine.Core;
+using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Battle;
 

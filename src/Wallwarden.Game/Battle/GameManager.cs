@@ -3,6 +3,7 @@ using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Platform;
 using Wallwarden.Engine.Timing;
 using Wallwarden.Game.Shell;
+using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Battle;

@@ -6,6 +6,7 @@ using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle.Rig;
 using Wallwarden.Game.Online;
 using Wallwarden.Game.Shell;
+using Wallwarden.Game.Shell.Audio;
 
 namespace Wallwarden.Game.Battle;
 

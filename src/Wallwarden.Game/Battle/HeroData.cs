@@ -1,6 +1,7 @@
 using Wallwarden.Engine.Animation;
 using Wallwarden.Engine.Core;
 using Wallwarden.Game.Battle.Rig;
+using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Battle;
 

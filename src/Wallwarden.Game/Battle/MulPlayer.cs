@@ -1,4 +1,5 @@
 using Wallwarden.Engine.Core;
+using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Battle;
 

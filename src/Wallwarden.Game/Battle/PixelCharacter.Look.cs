@@ -3,6 +3,7 @@ using Wallwarden.Engine.Animation;
 using Wallwarden.Engine.Rendering;
 using Wallwarden.Game.Art.Units;
 using Wallwarden.Game.Battle.Rig;
+using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Battle;
 

@@ -3,6 +3,8 @@ using System.Numerics;
 using Wallwarden.Engine.Core;
 using Wallwarden.Game.Battle.Rig;
 using Wallwarden.Game.Shell;
+using Wallwarden.Game.Shell.Audio;
+using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Battle;
 

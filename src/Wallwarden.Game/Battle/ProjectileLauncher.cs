@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Physics;
+using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Battle;
 

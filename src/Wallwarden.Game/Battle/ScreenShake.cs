@@ -2,6 +2,7 @@ using System.Numerics;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Timing;
 using Wallwarden.Game.Shell;
+using Wallwarden.Game.Shell.Audio;
 
 namespace Wallwarden.Game.Battle;
 

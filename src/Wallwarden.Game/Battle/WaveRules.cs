@@ -1,3 +1,5 @@
+using Wallwarden.Game.State;
+
 namespace Wallwarden.Game.Battle;
 
 /// <summary>

@@ -3,6 +3,7 @@ using System.Globalization;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle;
+using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Colonies;
 

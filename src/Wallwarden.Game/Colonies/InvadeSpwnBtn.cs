@@ -4,6 +4,7 @@ using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Timing;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle;
+using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Colonies;
 

@@ -4,6 +4,7 @@ using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Routines;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle;
+using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.Shell;
 using Wallwarden.Game.State;
 

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Rendering;
-using Wallwarden.Game.Art;
-using Wallwarden.Game.Battle;
-using Wallwarden.Game.Shell;
-using Wallwarden.Game.State;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Ads;
+using Wallwarden.Game.Art;
+using Wallwarden.Game.Bank;
+using Wallwarden.Game.Battle;
 using Wallwarden.Game.Progression;
+using Wallwarden.Game.Shell.Audio;
+using Wallwarden.Game.Shell;
+using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Scenes;
 

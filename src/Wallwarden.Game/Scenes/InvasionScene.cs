@@ -1,9 +1,11 @@
 using System.Numerics;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Rendering;
+using Wallwarden.Game.Ads;
 using Wallwarden.Game.Art;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Colonies;
+using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.Shell;
 using Wallwarden.Game.State;
 

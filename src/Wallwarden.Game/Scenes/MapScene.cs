@@ -2,8 +2,11 @@ using System.Numerics;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Rendering;
 using Wallwarden.Engine.UI;
+using Wallwarden.Game.Ads;
 using Wallwarden.Game.Art;
+using Wallwarden.Game.Bank;
 using Wallwarden.Game.Colonies;
+using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.Shell;
 using Wallwarden.Game.State;
 
@@ -42,7 +45,7 @@ public static class MapScene
     public const int PanelsOrder = 50;
 
     /// <summary>The troop the map guide offers.</summary>
-    public const Battle.CharacterType GuideTroop = Battle.CharacterType.Sword;
+    public const CharacterType GuideTroop = CharacterType.Sword;
 
     /// <summary>A colony point on the map layer: its picture's size, with room under it for the hover marker.</summary>
     private const int PointWidth = MapArt.PictureWidth;

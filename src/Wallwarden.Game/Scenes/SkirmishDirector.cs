@@ -2,6 +2,7 @@ using System.Collections;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Routines;
 using Wallwarden.Game.Battle;
+using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Scenes;
 

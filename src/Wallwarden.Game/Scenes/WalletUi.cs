@@ -2,6 +2,7 @@ using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Rendering;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Art;
+using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.Shell;
 using Wallwarden.Game.State;
 

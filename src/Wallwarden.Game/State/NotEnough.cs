@@ -2,6 +2,7 @@ using System.Collections;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Colonies;
+using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.Shell;
 
 namespace Wallwarden.Game.State;

@@ -5,6 +5,7 @@ using Wallwarden.Engine.Timing;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Progression;
+using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Tests.Battle;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Wallwarden.Engine.Core;
-using Wallwarden.Game.Battle;
 using Wallwarden.Game.Battle.Rig;
+using Wallwarden.Game.Battle;
 using Wallwarden.Game.Scenes;
+using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Tests.Battle;
 

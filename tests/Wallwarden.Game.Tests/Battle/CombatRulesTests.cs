@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wallwarden.Game.Battle;
+using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Tests.Battle;
 

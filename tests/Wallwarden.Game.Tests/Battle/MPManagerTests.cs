@@ -2,6 +2,7 @@ using Wallwarden.Engine.Input;
 using Wallwarden.Engine.Timing;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Scenes;
+using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Tests.Battle;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Wallwarden.Engine.Core;
 using Wallwarden.Game.Art;
-using Wallwarden.Game.Battle;
 using Wallwarden.Game.Battle.Rig;
+using Wallwarden.Game.Battle;
 using Wallwarden.Game.Scenes;
+using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Tests.Battle;
 

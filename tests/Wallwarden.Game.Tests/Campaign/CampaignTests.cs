@@ -1,4 +1,5 @@
 using Wallwarden.Game.Battle;
+using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Tests.Campaign;
 

@@ -3,9 +3,11 @@ using Wallwarden.Engine.Hosting;
 using Wallwarden.Engine.Rendering;
 using Wallwarden.Engine.Timing;
 using Wallwarden.Engine.UI;
+using Wallwarden.Game.Ads;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Colonies;
 using Wallwarden.Game.Scenes;
+using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.Shell;
 using Wallwarden.Game.State;
 

@@ -3,6 +3,7 @@ using Wallwarden.Engine.Scenes;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Colonies;
 using Wallwarden.Game.Scenes;
+using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Tests.Colonies;
 

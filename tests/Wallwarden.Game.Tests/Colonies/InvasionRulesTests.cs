@@ -1,5 +1,6 @@
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Colonies;
+using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Tests.Colonies;
 

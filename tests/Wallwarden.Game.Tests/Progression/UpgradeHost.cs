@@ -1,6 +1,8 @@
 using Wallwarden.Engine.Storage;
 using Wallwarden.Engine.UI;
+using Wallwarden.Game.Progression;
 using Wallwarden.Game.Scenes;
+using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.Shell;
 using Wallwarden.Game.State;
 using Wallwarden.Game.Tests.Battle;

@@ -4,6 +4,7 @@ using Wallwarden.Engine.Storage;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Art;
 using Wallwarden.Game.Scenes;
+using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.Shell;
 
 namespace Wallwarden.Game.Tests.Scenes;

@@ -3,6 +3,7 @@ using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Hosting;
 using Wallwarden.Engine.Scenes;
 using Wallwarden.Engine.Storage;
+using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.Shell;
 
 namespace Wallwarden.Game.Tests.Shell;

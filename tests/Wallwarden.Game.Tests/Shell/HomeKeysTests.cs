@@ -2,6 +2,7 @@ using Wallwarden.Engine.Input;
 using Wallwarden.Engine.Platform;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Scenes;
+using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.Shell;
 using Wallwarden.Game.State;
 

@@ -6,6 +6,7 @@ using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Scenes;
 using Wallwarden.Game.Shell;
+using Wallwarden.Game.State;
 using Wallwarden.Game.Tests.Battle;
 
 namespace Wallwarden.Game.Tests.Shell;
