@@ -45,5 +45,6 @@ public static partial class Benchmarks
         new("wave100", WaveBench.Run),
         new("startup", StartupBench.Run),
         new("server", ServerBench.Run),
+        new("net", NetBench.Run),
     ];
 }

@@ -4,6 +4,7 @@ using Wallwarden.Engine.Diagnostics;
 using Wallwarden.Engine.Hosting;
 using Wallwarden.Engine.Platform;
 using Wallwarden.Engine.Rendering;
+using Wallwarden.Engine.Storage;
 
 namespace Wallwarden;
 
@@ -19,6 +20,18 @@ internal static class GameRunner
     public static int Run(GameOptions options, Action<GameHost> install)
     {
         var dataDir = options.DataDir ?? DataFolder.Default();
+        if (DataFolder.Prepare(dataDir) is { } badFolder)
+        {
+            Console.Error.WriteLine(badFolder);
+            return BadArguments;
+        }
+        // Two games on one folder would write over each other's progress: the second one stops here, before it touches a file.
+        using var folderLock = DataFolderLock.TryTake(dataDir, out var busy);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"Cannot start: {busy}.");
+            return BadArguments;
+        }
         // Outside the game rules, the clock is a fine seed; it is logged so a run can be replayed.
         var seed = options.Seed ?? (int)(DateTime.UtcNow.Ticks & int.MaxValue);
 

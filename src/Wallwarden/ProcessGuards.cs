@@ -11,6 +11,9 @@ namespace Wallwarden;
 /// </summary>
 internal sealed class ProcessGuards : IDisposable
 {
+    /// <summary>How long the crash path waits for a write the main thread has under way.</summary>
+    private static readonly TimeSpan CrashSaveWait = TimeSpan.FromSeconds(5);
+
     private readonly PosixSignalRegistration? _term;
 
     public ProcessGuards()
@@ -50,8 +53,8 @@ internal sealed class ProcessGuards : IDisposable
         Log.Error($"Unhandled exception on thread {Environment.CurrentManagedThreadId}: {e.ExceptionObject}");
         try
         {
-            // The process is going down; the main thread may be mid-frame, but a flushed save beats none.
-            Prefs.Save();
+            // The process is going down; the store's lock keeps this write apart from one the main thread may be making.
+            if (!Prefs.Store.TrySave(CrashSaveWait)) Log.Error("Could not save while crashing: the preferences stayed busy or could not be written.");
         }
         catch (Exception saveError)
         {

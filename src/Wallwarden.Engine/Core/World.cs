@@ -32,6 +32,7 @@ public sealed class World
     {
         _active = new Scene(-2, "(none)") { IsLoaded = true };
         Routines = new RoutineScheduler();
+        Network = new Net.NetworkManager(this);
     }
 
     public static World Current => s_current ?? throw new InvalidOperationException("No game world is running: create a GameHost first.");
@@ -41,6 +42,9 @@ public sealed class World
     internal static void SetCurrent(World? w) => s_current = w;
 
     public RoutineScheduler Routines { get; }
+
+    /// <summary>This world's network side (offline until started).</summary>
+    public Net.NetworkManager Network { get; }
 
     public Scene ActiveScene => _active;
 

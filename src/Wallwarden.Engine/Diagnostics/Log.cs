@@ -4,12 +4,23 @@ namespace Wallwarden.Engine.Diagnostics;
 
 /// <summary>
 /// The developer log: plain lines to stderr and to the log file in the data folder. Never
-/// shown to players.
+/// shown to players. Writing a line never throws: a log file that cannot be written (a full
+/// disk) is left alone for a while and opened again later, and a file that grows past
+/// <see cref="MaxFileBytes"/> is rotated to ".old" while the game runs.
 /// </summary>
 public static class Log
 {
+    /// <summary>Past this size the file is moved to ".old" (the one before is dropped) and a new one begun.</summary>
+    public const long MaxFileBytes = 512 * 1024;
+
+    /// <summary>How long a log file that failed a write is left alone before it is opened again.</summary>
+    private const long ReopenPauseMs = 10_000;
+
     private static readonly Lock s_lock = new();
     private static StreamWriter? s_file;
+    private static string? s_path;
+    private static long s_length;
+    private static long s_reopenAt;
     private static readonly Queue<string> s_recent = new();
 
     /// <summary>Raised for every line, on the thread that wrote it (tests listen here).</summary>
@@ -34,24 +45,15 @@ public static class Log
         lock (s_lock) return [.. s_recent];
     }
 
-    /// <summary>Opens (appends to) the log file; the previous run's file is kept as .old.</summary>
+    /// <summary>Opens (appends to) the log file; a file already past <see cref="MaxFileBytes"/> is kept as .old first.</summary>
     public static void OpenFile(string path)
     {
         lock (s_lock)
         {
-            s_file?.Dispose();
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                if (File.Exists(path) && new FileInfo(path).Length > 512 * 1024)
-                    File.Move(path, path + ".old", overwrite: true);
-                s_file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                s_file = null;
-                Console.Error.WriteLine($"[log] cannot open log file {path}: {e.Message}");
-            }
+            DropFile();
+            s_path = path;
+            s_reopenAt = 0;
+            Open();
         }
     }
 
@@ -59,8 +61,81 @@ public static class Log
     {
         lock (s_lock)
         {
-            s_file?.Dispose();
+            DropFile();
+            s_path = null;
+        }
+    }
+
+    private static void Open()
+    {
+        var path = s_path!;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (File.Exists(path) && new FileInfo(path).Length > MaxFileBytes)
+                File.Move(path, path + ".old", overwrite: true);
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            s_length = stream.Length;
+            s_file = new StreamWriter(stream) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
             s_file = null;
+            s_reopenAt = Environment.TickCount64 + ReopenPauseMs;
+            ToStderr($"[log] cannot open log file {path}: {e.Message}");
+        }
+    }
+
+    private static void ToFile(string line)
+    {
+        if (s_file is null)
+        {
+            if (s_path is null || Environment.TickCount64 < s_reopenAt) return;
+            Open();
+            if (s_file is null) return;
+        }
+        try
+        {
+            s_file.WriteLine(line);
+            s_length += line.Length + 1;
+            if (s_length <= MaxFileBytes) return;
+            // A long run (or a flood of lines) rotates now, not at the next start.
+            DropFile();
+            s_reopenAt = 0;
+            File.Move(s_path!, s_path + ".old", overwrite: true);
+            Open();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk: the line is lost, the game goes on, and the file is tried again later.
+            DropFile();
+            s_reopenAt = Environment.TickCount64 + ReopenPauseMs;
+            ToStderr($"[log] cannot write log file {s_path}: {e.Message}");
+        }
+    }
+
+    private static void DropFile()
+    {
+        var file = s_file;
+        s_file = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Disposing flushes what the failed write left, and fails the same way; the handle is closed all the same.
+        }
+    }
+
+    private static void ToStderr(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (IOException)
+        {
         }
     }
 
@@ -72,8 +147,8 @@ public static class Log
         {
             s_recent.Enqueue(line);
             if (s_recent.Count > 200) s_recent.Dequeue();
-            if (ToConsole && level >= MinimumConsoleLevel) Console.Error.WriteLine(line);
-            s_file?.WriteLine(line);
+            if (ToConsole && level >= MinimumConsoleLevel) ToStderr(line);
+            ToFile(line);
         }
         Written?.Invoke(level, message);
     }

@@ -111,6 +111,7 @@ public sealed class GameHost : IDisposable
         Input.Input.BeginFrame();
         Time.Advance(Time.FixedStep);
         _context.Pump();
+        World.Network.Poll();
         World.RunStarts();
         FrameHooks.RunEarly();
         World.RunUpdates(late: false);
@@ -118,7 +119,8 @@ public sealed class GameHost : IDisposable
         World.RunUpdates(late: true);
         World.EndFrame();
         World.RunStarts();
-        Prefs.Store.Save();
+        World.Network.Flush();
+        Prefs.Store.SaveWhenDue();
     }
 
     public void Steps(int frames)
@@ -152,6 +154,8 @@ public sealed class GameHost : IDisposable
         Log.Info($"Managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MB.");
         try
         {
+            // Peers hear an orderly goodbye before the objects go.
+            World.Network.Shutdown();
             World.DestroyAll();
         }
         finally

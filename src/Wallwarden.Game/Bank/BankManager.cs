@@ -37,6 +37,9 @@ public sealed class BankManager : Component
 
     private int _step;
     private double _nextStep;
+
+    // Whether this run worked out the time away: only then may its end move the settle time.
+    private bool _settled;
     private SaveSerial? _store;
     private WorldTime? _worldTime;
     private WaitUntil? _stepWait;
@@ -93,8 +96,10 @@ public sealed class BankManager : Component
         Instance = null;
         if (_worldTime is not null) _worldTime.GetDate -= CalculateBankMoney;
         if (_store is null) return;
-        // Money still waiting keeps the old settle time, so the next run counts from it again (up to the capacity).
-        if (bankMoney <= 0) _store.SetLastTime(_worldTime?.GetMin() ?? Clock.Current.NowMinutes);
+        // Money still waiting keeps the old settle time, so the next run counts from it again (up to the capacity);
+        // so does a run that never heard the time, or the time away before it would be lost.
+        if (bankMoney <= 0 && _settled) _store.SetLastTime(_worldTime?.GetMin() ?? Clock.Current.NowMinutes);
+        else if (!_settled) Log.Info("Bank: the time away was not worked out this run; the settle time stays as it was.");
         SendNotification();
     }
 
@@ -129,6 +134,7 @@ public sealed class BankManager : Component
         var store = _store ?? SaveSerial.Instance;
         if (store is null) return;
         bankMoney = BankRules.Earned(coinpermin, curmin, store.GetLastTime(), GetBankCapasity());
+        _settled = true;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Bank: {0} coins earned while the game was closed.", bankMoney));
         BankMoenyCal?.Invoke(this, EventArgs.Empty);
     }

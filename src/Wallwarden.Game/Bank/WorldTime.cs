@@ -23,6 +23,16 @@ public sealed partial class WorldTime : Component
 
     public const float MaxRetryDelay = 60f;
 
+    /// <summary>
+    /// How far an answer may lie from the local clock: the zone's time and the local one differ by
+    /// at most a day and a bit. A farther answer is a broken service (or a broken computer clock),
+    /// and the time away is not counted from it.
+    /// </summary>
+    public const double MaxSkewMinutes = 3 * 24 * 60;
+
+    /// <summary>The years an answer may name.</summary>
+    public const int FirstYear = 2000, LastYear = 2199;
+
     public static WorldTime? Instance { get; private set; }
 
     /// <summary>The service to ask, set by the scene builder; null: the local clock is all there is.</summary>
@@ -78,8 +88,21 @@ public sealed partial class WorldTime : Component
         _cancel.Dispose();
     }
 
-    /// <summary>The base time plus the real time since the game started (pause and game speed do not touch it).</summary>
-    public DateTime GetCurrentDateTime() => _currentDateTime.AddSeconds(Time.UnscaledTimeAsDouble);
+    /// <summary>The base time plus the real time since the game started (pause and game speed do not touch it); never past the calendar's ends.</summary>
+    public DateTime GetCurrentDateTime()
+    {
+        var ticks = _currentDateTime.Ticks + Time.UnscaledTimeAsDouble * TimeSpan.TicksPerSecond;
+        return new DateTime((long)Math.Clamp(ticks, 0, DateTime.MaxValue.Ticks), DateTimeKind.Unspecified);
+    }
+
+    /// <summary>Why an answer cannot be the time of now, or null when it can be: a year outside the game's, or far from the local clock.</summary>
+    public static string? Refused(DateTime answer, double localMinutes)
+    {
+        if (answer.Year is < FirstYear or > LastYear) return $"the year is outside {FirstYear}-{LastYear}";
+        var skew = answer.Ticks / BankRules.TicksPerMinute - localMinutes;
+        if (Math.Abs(skew) > MaxSkewMinutes) return string.Format(CultureInfo.InvariantCulture, "it is {0:0.#} days from the local clock", skew / 1440);
+        return null;
+    }
 
     /// <summary>The current time in minutes since 0001-01-01, whole and fractional.</summary>
     public double GetMin() => GetCurrentDateTime().Ticks / BankRules.TicksPerMinute;
@@ -119,16 +142,25 @@ public sealed partial class WorldTime : Component
             yield return new WaitForSecondsRealtime(delay);
         }
 
+        DateTime answer;
         try
         {
             var data = JsonSerializer.Deserialize<TimeData>(_reply);
-            _currentDateTime = ParseDateTime(data?.datetime ?? "");
+            answer = ParseDateTime(data?.datetime ?? "");
         }
         catch (Exception e) when (e is JsonException or FormatException)
         {
             Log.Error($"World time reply could not be read ({e.Message}); the bank keeps the local clock.");
             yield break;
         }
+        // The answer is the time of now; the local clock's now is its time at start plus the real time since.
+        var local = _currentDateTime.Ticks / BankRules.TicksPerMinute + Time.UnscaledTimeAsDouble / 60;
+        if (Refused(answer, local) is { } why)
+        {
+            Log.Error($"World time answer {answer:yyyy-MM-dd HH:mm:ss} refused ({why}); the bank keeps the local clock for this run and counts no time away.");
+            yield break;
+        }
+        _currentDateTime = answer;
         IsTimeLodaed = true;
         isload = true;
         Log.Info($"World time loaded: {_currentDateTime:yyyy-MM-dd HH:mm:ss}.");

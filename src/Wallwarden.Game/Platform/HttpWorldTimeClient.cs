@@ -9,6 +9,9 @@ public sealed class HttpWorldTimeClient : IWorldTimeClient, IDisposable
     // Relative, under a base that ends in "/": "http://host/tz" asks "http://host/tz/api/...", not "http://host/api/...".
     private static readonly string s_relativePath = Path.TrimStart('/');
 
+    /// <summary>The largest reply read: the service answers a few hundred bytes, so more is not its answer.</summary>
+    public const int MaxReplyBytes = 64 * 1024;
+
     private readonly HttpClient _http;
 
     /// <exception cref="ArgumentException">The base address is not an absolute http or https address.</exception>
@@ -19,7 +22,7 @@ public sealed class HttpWorldTimeClient : IWorldTimeClient, IDisposable
         var root = new UriBuilder(baseAddress);
         if (!root.Path.EndsWith('/')) root.Path += "/";
         // A stalled service must not hold the routine for the default hundred seconds.
-        _http = new HttpClient { BaseAddress = root.Uri, Timeout = TimeSpan.FromSeconds(15) };
+        _http = new HttpClient { BaseAddress = root.Uri, Timeout = TimeSpan.FromSeconds(15), MaxResponseContentBufferSize = MaxReplyBytes };
     }
 
     /// <summary>The whole exchange runs on the thread pool, so name look-up and connecting never hold a frame.</summary>

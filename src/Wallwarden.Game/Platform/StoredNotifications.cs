@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Wallwarden.Engine.Diagnostics;
@@ -9,14 +8,20 @@ namespace Wallwarden.Game.Platform;
 
 /// <summary>
 /// Local notifications kept in a file of the data folder, so a schedule made as the game closes
-/// is still there at the next start. Every write goes to a temporary file, is flushed and
-/// replaces the old file by rename. A file that cannot be read is moved aside with a time stamp
+/// is still there at the next start. Every write goes through <see cref="AtomicFile"/> (the
+/// previous copy kept as ".bak"). A file that cannot be read is moved aside with a time stamp
 /// and the schedule starts empty. Without a data folder (a run kept in memory) the schedule
 /// lives as long as that run's preferences.
 /// </summary>
 public sealed class StoredNotifications : ILocalNotifications
 {
     public const string FileName = "notifications.json";
+
+    /// <summary>Distinct reminders shown at one delivery; what else came due is told in one log line.</summary>
+    public const int MaxShownAtOnce = 3;
+
+    /// <summary>The largest schedule file read: the game keeps a few entries, so a larger file is damage.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
 
     private static readonly JsonSerializerOptions s_json = new()
     {
@@ -92,7 +97,12 @@ public sealed class StoredNotifications : ILocalNotifications
         book.Pending.RemoveAll(n => n.FireAtMinutes <= nowMinutes);
         // Dropped from the schedule before it is shown: a crash while showing never shows it twice.
         if (!Write(book)) _shownUnsaved.UnionWith(due);
-        foreach (var n in due) _show(n);
+        // A pile of reminders (a schedule that grew while no game ran) is shown as a few, not one by one.
+        var seen = new HashSet<(string, string, string)>();
+        foreach (var n in due)
+            if (seen.Add((n.Channel, n.Title, n.Text)) && seen.Count <= MaxShownAtOnce) _show(n);
+        if (due.Count > Math.Min(seen.Count, MaxShownAtOnce))
+            Log.Info($"{due.Count} reminders were due at once; {Math.Min(seen.Count, MaxShownAtOnce)} shown, the others were repeats or past the first {MaxShownAtOnce}.");
     }
 
     private string? FilePath => _folder() is { Length: > 0 } dir ? Path.Combine(dir, FileName) : null;
@@ -112,10 +122,10 @@ public sealed class StoredNotifications : ILocalNotifications
         if (_read is not null && _readPath == path && info.LastWriteTimeUtc == _readStamp && info.Length == _readLength) return _read;
         try
         {
-            var book = JsonSerializer.Deserialize<Book>(File.ReadAllBytes(path), s_json) ?? throw new JsonException("the file holds null");
+            var book = JsonSerializer.Deserialize<Book>(AtomicFile.Read(path, MaxFileBytes), s_json) ?? throw new JsonException("the file holds null");
             return Remember(path, info, book.Cleaned());
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidDataException)
         {
             MoveAside(path, e.Message);
         }
@@ -140,16 +150,9 @@ public sealed class StoredNotifications : ILocalNotifications
     private bool Write(Book book)
     {
         if (FilePath is not { } path) return true;
-        var tmp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(fs, book, s_json);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
+            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(book, s_json));
             Remember(path, new FileInfo(path), book);
             // The book written was read without them, so the file no longer holds them.
             _shownUnsaved.Clear();
@@ -166,12 +169,9 @@ public sealed class StoredNotifications : ILocalNotifications
 
     private static void MoveAside(string path, string why)
     {
-        var stamp = Clock.Current.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{path}.damaged-{stamp}";
-        for (var n = 2; File.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
         try
         {
-            File.Move(path, aside, overwrite: false);
+            var aside = AtomicFile.MoveAside(path, Clock.Current.UtcNow);
             Log.Error($"Stored notifications {path} could not be read ({why}); kept it as {aside} and started an empty schedule.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -53,6 +53,7 @@ public static class HomeScene
         cam.AddComponent<Camera>();
 
         new GameObject("Save").AddComponent<SaveSerial>();
+        SaveWarning.Build();
         new GameObject("Audio Manager").AddComponent<AudioManager>().sounds = AudioManager.CreateDefaultSounds();
         UnitTemplates.RegisterHeroes();
 

@@ -66,6 +66,7 @@ public static class InvasionScene
         cam.Transform.Position = new Vector2(0, CameraY);
 
         new GameObject("Save").AddComponent<SaveSerial>();
+        SaveWarning.Build();
         new GameObject("Audio Manager").AddComponent<AudioManager>().sounds = AudioManager.CreateDefaultSounds();
         SeasonBackdrop.Build(isInvade: true);
         SceneMoveBox.Install(Field);

@@ -78,6 +78,7 @@ public static class MapScene
         pan.keySpeed = KeySpeed;
 
         new GameObject("Save").AddComponent<SaveSerial>();
+        SaveWarning.Build();
         new GameObject("Audio Manager").AddComponent<AudioManager>().sounds = AudioManager.CreateDefaultSounds();
 
         BuildLand(camera, limits);

@@ -54,16 +54,33 @@ internal static class SaveDataXml
         return sb.ToString();
     }
 
-    /// <summary>Reads a record; fields whose element is absent keep the values of a new record.</summary>
-    public static SaveData Read(string xml)
+    /// <summary>The field elements, in the order they are written.</summary>
+    public static readonly string[] Fields =
+    [
+        "waveLevel", "wallLevel", "ArchersLevel", "BankLevel", "coin", "gem", "Xp", "Exp", "level", "maxTroop",
+        "characters", "points", "heroes", "skills", "lastTime", "AdlastTime", "rewardType1", "rewardType2",
+        "lastPlayersIds", "allowChallages",
+    ];
+
+    /// <summary>
+    /// Reads a record; fields whose element is absent keep the values of a new record, and their
+    /// names go to <paramref name="missing"/>. A field given twice, text between elements, or an
+    /// int array whose length is not the table's refuses the record: the game indexes those
+    /// arrays by type and colony, and such a record is damage the decoder would otherwise skip past.
+    /// </summary>
+    /// <exception cref="XmlException">Not XML, not a record, or a record that does not fit the tables.</exception>
+    /// <exception cref="FormatException">A value does not read as its field's type.</exception>
+    public static SaveData Read(string xml, List<string>? missing = null)
     {
         using var sr = new StringReader(xml);
         using var r = XmlReader.Create(sr, s_read);
         r.MoveToContent();
         if (r.NodeType != XmlNodeType.Element || !Is(r, Root)) throw new XmlException($"The root element is '{r.Name}', not {Root}.");
         var d = new SaveData();
+        var seen = new HashSet<string>(Fields.Length, StringComparer.Ordinal);
         foreach (var name in Children(r))
         {
+            if (Array.IndexOf(Fields, name) >= 0 && !seen.Add(name)) throw new XmlException($"'{name}' appears twice.");
             switch (name)
             {
                 case "waveLevel": d.waveLevel = XmlConvert.ToInt32(Text(r)); break;
@@ -91,7 +108,19 @@ internal static class SaveDataXml
         }
         // Reading on to the end rejects a document that is cut short or has junk after the root.
         while (r.Read()) { }
+        Fits("characters", d.characters, SaveData.CharacterCount);
+        Fits("points", d.points, SaveData.PointCount);
+        Fits("heroes", d.heroes, SaveData.HeroCount);
+        Fits("skills", d.skills, SaveData.SkillCount);
+        if (missing is not null)
+            foreach (var f in Fields)
+                if (!seen.Contains(f)) missing.Add(f);
         return d;
+    }
+
+    private static void Fits(string name, int[] values, int length)
+    {
+        if (values.Length != length) throw new XmlException($"'{name}' holds {values.Length} entries, not {length}.");
     }
 
     private static void Value(StringBuilder sb, string name, int value)
@@ -218,10 +247,13 @@ internal static class SaveDataXml
         {
             if (r.EOF) throw new XmlException("The document ends inside an element.");
             if (r.NodeType == XmlNodeType.Element && r.NamespaceURI.Length == 0) yield return r.LocalName;
+            else if (r.NodeType is XmlNodeType.Text or XmlNodeType.CDATA) throw new XmlException($"Text between elements ('{Clip(r.Value)}').");
             else r.Skip();
         }
         r.Read();
     }
+
+    private static string Clip(string s) => s.Length <= 20 ? s : s[..20] + "…";
 
     /// <summary>The text content of a leaf element, ending past it; child elements are refused.</summary>
     private static string Text(XmlReader r)
@@ -232,15 +264,24 @@ internal static class SaveDataXml
             return "";
         }
         r.Read();
-        var text = "";
+        // One piece is the rule; many (text split by CDATA sections) are joined in one pass, not copied over and over.
+        string? first = null;
+        StringBuilder? more = null;
         while (r.NodeType != XmlNodeType.EndElement)
         {
-            if (r.NodeType is XmlNodeType.Text or XmlNodeType.CDATA or XmlNodeType.Whitespace or XmlNodeType.SignificantWhitespace) text += r.Value;
-            else if (r.NodeType == XmlNodeType.Element || r.EOF) throw new XmlException($"'{r.Name}' is not allowed inside a value.");
+            if (r.NodeType is XmlNodeType.Text or XmlNodeType.CDATA or XmlNodeType.Whitespace or XmlNodeType.SignificantWhitespace)
+            {
+                if (first is null) first = r.Value;
+                else (more ??= new StringBuilder(first)).Append(r.Value);
+            }
+            else if (r.NodeType == XmlNodeType.Element || r.EOF)
+            {
+                throw new XmlException($"'{r.Name}' is not allowed inside a value.");
+            }
             r.Read();
         }
         r.Read();
-        return text;
+        return more?.ToString() ?? first ?? "";
     }
 
     private static bool Is(XmlReader r, string name) => r.NamespaceURI.Length == 0 && r.LocalName == name;

@@ -50,19 +50,19 @@ public sealed partial class SaveSerial
 
     public int GetCoin() => Data().coin;
 
-    /// <summary>Adds (or with a negative amount takes) coins. Not saved here: the wallet saves after it.</summary>
+    /// <summary>Adds (or with a negative amount takes) coins, stopping at the largest amount rather than wrapping to a negative one. Not saved here: the wallet saves after it.</summary>
     public void AddCoin(int c)
     {
-        Data().coin += c;
+        Data().coin = Saturated(Data().coin, c);
         Raise(ChangedCoinGem);
     }
 
     public int GetGem() => Data().gem;
 
-    /// <summary>Adds (or with a negative amount takes) gems. Not saved here: the wallet saves after it.</summary>
+    /// <summary>Adds (or with a negative amount takes) gems, stopping at the largest amount. Not saved here: the wallet saves after it.</summary>
     public void AddGem(int c)
     {
-        Data().gem += c;
+        Data().gem = Saturated(Data().gem, c);
         Raise(ChangedCoinGem);
     }
 
@@ -134,6 +134,8 @@ public sealed partial class SaveSerial
 
     /// <summary>Every troop type is open from the start.</summary>
     public bool GetCharacterUnlock(CharacterType type) => true;
+
+    private static int Saturated(int value, int add) => (int)Math.Clamp((long)value + add, int.MinValue, int.MaxValue);
 
     private void Bump(ref int value, EventHandler? changed)
     {

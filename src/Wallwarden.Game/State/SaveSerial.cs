@@ -56,33 +56,36 @@ public sealed partial class SaveSerial : Component
 
     /// <summary>
     /// Makes the stored record current; on a first start a new record is stored at once.
-    /// A stored record that does not decode is kept aside, never overwritten.
+    /// A stored record that does not decode, fails its integrity check or does not fit the
+    /// tables is kept aside, never overwritten, and the newest good copy is loaded instead.
     /// </summary>
     public void LoadGame()
     {
         if (!Prefs.HasKey(PrefsKey))
         {
+            if (HadRecord())
+            {
+                saveData = Recover(null, "the entry is missing, though the preferences hold an earlier record");
+                return;
+            }
             saveData = new SaveData();
-            Prefs.SetString(PrefsKey, Helper.Serialize(saveData));
+            Store(PrefsKey, CheckKey, Helper.Serialize(saveData));
             return;
         }
-        var text = Prefs.GetString(PrefsKey);
-        try
+        var why = TryReadStored(Prefs.Store, PrefsKey, CheckKey, out var record, out var text);
+        if (why is not null)
         {
-            saveData = Helper.Deserialize<SaveData>(text);
-        }
-        catch (InvalidDataException e)
-        {
-            saveData = Recover(text, e);
+            saveData = Recover(text, why);
             return;
         }
-        KeepLastGood(text);
+        saveData = record;
+        KeepLastGood(text!);
     }
 
-    /// <summary>Stores the current record under "save", then starts the cloud write.</summary>
+    /// <summary>Stores the current record under "save" with its integrity check, then starts the cloud write.</summary>
     public void SaveGame()
     {
-        Prefs.SetString(PrefsKey, Helper.Serialize(Data()));
+        Store(PrefsKey, CheckKey, Helper.Serialize(Data()));
         CloudOpenLoad(true);
     }
 

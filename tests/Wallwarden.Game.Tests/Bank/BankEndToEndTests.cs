@@ -121,6 +121,42 @@ public sealed class BankEndToEndTests : IDisposable
         Assert.Single(_shown);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(9999)]
+    [InlineData(1970)]
+    [InlineData(1)]
+    public void A_run_that_never_hears_a_sane_world_time_keeps_the_settle_time_so_the_next_run_counts_all_the_time_away(int answeredYear)
+    {
+        var local = BankHost.ServedMinutes;
+        StartGame(local);
+        Conquer40();
+        WaitForWorldTime();
+        var settle = WorldTime.Instance!.GetMin();
+        _host!.Dispose();
+
+        // Thirty minutes later a run in which the service is down, or answers a time that cannot be now.
+        if (answeredYear == 0) _server.FailFirst = 1000;
+        else _server.Now = new DateTime(answeredYear, answeredYear == 9999 ? 12 : 1, answeredYear == 9999 ? 31 : 1, answeredYear == 9999 ? 23 : 0, 59, 59);
+        StartGame(local + 30);
+        var asked = _server.Paths.Length + (answeredYear == 0 ? 2 : 1);
+        Assert.True(RealIo.StepUntil(_host!, () => _server.Paths.Length >= asked));
+        _host!.RunSeconds(2);
+        Assert.False(WorldTime.Instance!.getIsload());
+        Assert.InRange(WorldTime.Instance.GetMin() - (local + 30), 0, 1);
+        _host.Dispose();
+        var stored = new Engine.Storage.PreferenceStore(Path.Combine(_dir, "prefs.json")).GetString(SaveSerial.PrefsKey);
+        Assert.Equal(settle, Helper.Deserialize<SaveData>(stored).lastTime);
+
+        _server.FailFirst = 0;
+        // Half a minute over, so the seconds each run stepped before its answer cannot tip the whole minutes either way.
+        _server.Now = BankHost.Served.AddMinutes(60.5);
+        StartGame(local + 60);
+        WaitForWorldTime();
+        _host!.Steps(2);
+        Assert.Equal(40 * 60, BankManager.Instance!.GetBankMoney());
+    }
+
     [Fact]
     public void Without_a_world_time_service_the_time_away_is_counted_on_the_computer_clock()
     {

@@ -157,6 +157,27 @@ public sealed class StoredNotificationsTests : IDisposable
     }
 
     [Fact]
+    public void A_pile_of_due_reminders_is_shown_as_a_few_with_one_log_line()
+    {
+        var n = NextRun();
+        RegisterBank(n);
+        var pending = Enumerable.Range(0, 5000).Select(static i => s_full with { FireAtMinutes = i })
+            .Concat(Enumerable.Range(0, 10).Select(static i => s_full with { Title = $"Other {i}", FireAtMinutes = 10 + i }));
+        File.WriteAllText(FilePath, System.Text.Json.JsonSerializer.Serialize(new
+        {
+            channels = new[] { new { id = "bank", name = "Default Channel", description = "Generic Notification", importance = 4 } },
+            pending,
+        }));
+        _log.Clear();
+
+        NextRun().DeliverDue(1_000_000);
+
+        Assert.Equal([s_full with { FireAtMinutes = 0 }, s_full with { Title = "Other 0", FireAtMinutes = 10 }, s_full with { Title = "Other 1", FireAtMinutes = 11 }], _shown);
+        Assert.Equal("5010 reminders were due at once; 3 shown, the others were repeats or past the first 3.", Assert.Single(_log).Message);
+        Assert.Empty(NextRun().Pending);
+    }
+
+    [Fact]
     public void Without_a_data_folder_the_schedule_is_kept_in_memory()
     {
         var n = new StoredNotifications(static () => "", _shown.Add);

@@ -11,7 +11,8 @@ namespace Wallwarden.Game.Tests.Bank;
 /// <summary>The trusted clock alone in a scene: parsing, the one announcement, the local fallback and the pauses between failed fetches.</summary>
 public sealed class WorldTimeTests : IDisposable
 {
-    private const double LocalNow = 1063987654.25;
+    // The local clock five and a half hours behind the service's zone, as a computer on UTC is.
+    private static readonly double LocalNow = BankHost.ServedMinutes - 330.25;
 
     private readonly IClock _previousClock = Clock.Current;
     private readonly List<string> _log = [];
@@ -183,6 +184,67 @@ public sealed class WorldTimeTests : IDisposable
         Assert.Equal(0, heard);
         Assert.Single(client.Requests);
         Assert.Equal(LocalNow + Time.UnscaledTimeAsDouble / 60, clock.GetMin(), 1e-6);
+    }
+
+    [Theory]
+    [InlineData("9999-12-31T23:59:59", "the year is outside 2000-2199")]
+    [InlineData("0001-01-01T00:00:00", "the year is outside 2000-2199")]
+    [InlineData("1970-01-01T00:00:00", "the year is outside 2000-2199")]
+    [InlineData("2024-03-11T09:15:30", "it is 10.2 days from the local clock")]
+    [InlineData("2024-02-20T09:15:30", "it is -9.8 days from the local clock")]
+    public void An_answer_that_cannot_be_now_is_refused_and_the_local_clock_stays_for_the_run(string datetime, string why)
+    {
+        var clock = Start(new ScriptedTimeClient($"{{\"datetime\":\"{datetime}.5+05:30\"}}"));
+        var heard = 0;
+        clock.GetDate += (_, _) => heard++;
+        _host!.RunSeconds(5);
+
+        Assert.Equal(0, heard);
+        Assert.False(clock.getIsload());
+        Assert.Equal(LocalNow + Time.UnscaledTimeAsDouble / 60, clock.GetMin(), 1e-6);
+        Assert.Contains(_log, l => l.Contains("refused (" + why + ")", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_reply_far_larger_than_an_answer_is_refused_without_being_read_whole(bool chunked)
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        long sent = 0;
+        var serving = Task.Run(async () =>
+        {
+            using var socket = await listener.AcceptSocketAsync();
+            await socket.ReceiveAsync(new byte[4096]);
+            var head = chunked
+                ? "HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nTransfer-Encoding: chunked\r\n\r\n"
+                : "HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: 52428800\r\n\r\n";
+            await socket.SendAsync(System.Text.Encoding.ASCII.GetBytes(head));
+            var block = new byte[64 * 1024];
+            Array.Fill(block, (byte)' ');
+            var chunkHead = System.Text.Encoding.ASCII.GetBytes($"{block.Length:X}\r\n");
+            try
+            {
+                // Fifty megabytes, unless the client hangs up first.
+                while (sent < 50 * 1024 * 1024)
+                {
+                    if (chunked) await socket.SendAsync(chunkHead);
+                    sent += await socket.SendAsync(block);
+                    if (chunked) await socket.SendAsync("\r\n"u8.ToArray());
+                }
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+            }
+        });
+        using var client = new HttpWorldTimeClient($"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}");
+
+        var e = await Assert.ThrowsAsync<HttpRequestException>(() => client.GetTimeJsonAsync().WaitAsync(TimeSpan.FromSeconds(20)));
+        await serving.WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Contains("65536", e.Message);
+        Assert.True(sent < 16 * 1024 * 1024, $"{sent} bytes went out");
     }
 
     [Fact]

@@ -94,7 +94,7 @@ public sealed class SaveDataXmlTests : IDisposable
             <SaveData xmlns:xsi="http://www.w3.org/2001/XMLSchema-instance">
               <coin>-7</coin>
               <unknown><int>9</int></unknown>
-              <heroes extra="1"><int>3</int><bogus>8</bogus><int>4</int></heroes>
+              <heroes extra="1"><int>3</int><bogus>8</bogus><int>4</int><int>5</int><!-- note --><int>6</int></heroes>
               <waveLevel>12</waveLevel>
               <lastPlayersIds><string>p&amp;1</string><string xsi:nil="true"/><string /></lastPlayersIds>
               <lastTime>INF</lastTime>
@@ -104,13 +104,47 @@ public sealed class SaveDataXmlTests : IDisposable
         var d = SaveData.FromXml(xml);
 
         Assert.Equal((12, -7, 1, 10), (d.waveLevel, d.coin, d.wallLevel, d.gem));
-        Assert.Equal([3, 4], d.heroes);
+        Assert.Equal([3, 4, 5, 6], d.heroes);
         Assert.Equal(new string?[] { "p&1", null, "" }, d.lastPlayersIds);
         Assert.Equal(double.PositiveInfinity, d.lastTime);
         Assert.Equal(StoreHost.Now, d.AdlastTime);
         Assert.Equal(1, d.allowChallages);
         Assert.Equal([1, 1, 1, 1, 1], d.characters);
         Assert.Equal(new int[200], d.points);
+    }
+
+    private static string Ints(int n) => string.Concat(Enumerable.Repeat("<int>1</int>", n));
+
+    public static TheoryData<string, string> Misfits => new()
+    {
+        // An int array must have the table's length: the game indexes it by type or colony.
+        { $"<SaveData><characters>{Ints(4)}</characters></SaveData>", "'characters' holds 4 entries, not 5" },
+        { $"<SaveData><points>{Ints(199)}</points></SaveData>", "'points' holds 199 entries, not 200" },
+        { $"<SaveData><heroes>{Ints(5)}</heroes></SaveData>", "'heroes' holds 5 entries, not 4" },
+        { "<SaveData><skills /></SaveData>", "'skills' holds 0 entries, not 7" },
+        // What a garbled block between elements leaves: text where only elements may stand, or a field twice.
+        { "<SaveData><coin>5</coin>x7#<gem>1</gem></SaveData>", "Text between elements ('x7#')" },
+        { $"<SaveData><heroes><int>1</int>q<int>1</int>{Ints(2)}</heroes></SaveData>", "Text between elements ('q')" },
+        { "<SaveData><![CDATA[junk]]><coin>5</coin></SaveData>", "Text between elements ('junk')" },
+        { "<SaveData><coin>5</coin><coin>9000</coin></SaveData>", "'coin' appears twice" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Misfits))]
+    public void A_record_that_does_not_fit_the_tables_or_carries_stray_text_is_refused(string xml, string why)
+    {
+        var e = Assert.Throws<System.Xml.XmlException>(() => SaveData.FromXml(xml));
+        Assert.Contains(why, e.Message);
+    }
+
+    [Fact]
+    public void Whitespace_comments_and_strangers_between_elements_are_still_fine_and_missing_elements_are_named()
+    {
+        var missing = new List<string>();
+        var d = SaveDataXml.Read("<SaveData>\n  <!-- x -->\n  <coin>5</coin>\n  <other>text</other>\n  <gem>2</gem>\n</SaveData>", missing);
+
+        Assert.Equal((5, 2), (d.coin, d.gem));
+        Assert.Equal(SaveDataXml.Fields.Except(["coin", "gem"]), missing);
     }
 
     [Fact]

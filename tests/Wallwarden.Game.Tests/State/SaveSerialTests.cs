@@ -32,6 +32,22 @@ public sealed class SaveSerialTests : IDisposable
         Assert.Equal(Helper.Serialize(d), Prefs.GetString(SaveSerial.PrefsKey));
     }
 
+    [Theory]
+    [InlineData(2_147_483_000, 1000, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(5, -10, -5)]
+    public void Coins_and_gems_stop_at_the_ends_of_their_range_instead_of_wrapping(int start, int add, int expected)
+    {
+        Prefs.SetString(SaveSerial.PrefsKey, Helper.Serialize(new SaveData { coin = start, gem = start }));
+        var store = _host.Start();
+
+        store.AddCoin(add);
+        store.AddGem(add);
+        store.SaveGame();
+
+        Assert.Equal((expected, expected), (Stored().coin, Stored().gem));
+    }
+
     [Fact]
     public void The_store_survives_scene_loads_and_a_later_copy_destroys_itself()
     {
