@@ -18,7 +18,8 @@ public sealed class RelayLinkTests
     [InlineData("used twice", RelayClose.SlotTaken)]
     public async Task A_connect_token_is_checked_before_the_guest_gets_a_slot(string token, RelayClose? refusal)
     {
-        await using var f = await RelayFixture.StartAsync();
+        // The clock jumps past the token's life; the host must not count as silent for it.
+        await using var f = await RelayFixture.StartAsync(o => o.Relay.SilentPeerTimeout = TimeSpan.FromHours(1));
         var (host, code, _) = await f.HostAsync();
         var other = await f.AllocateAsync(await f.PlayerAsync());
         var data = await f.JoinDataAsync(await f.PlayerAsync(), code);
@@ -48,7 +49,8 @@ public sealed class RelayLinkTests
             Assert.Equal((NetDisconnectReason.Refused, RelayConnect.Describe(refusal.Value)), Assert.Single(guest.Closed));
             Assert.Equal([(INetTransport.ServerConnection, NetDisconnectReason.Refused)], guest.Disconnected);
             Assert.Equal(token == "used twice" ? 1 : 0, host.Joined.Count);
-            Assert.Equal(1, (await f.CountersAsync()).refusals[refusal.Value.ToString()]);
+            // Each connect attempt the library repeats before the refusal arrives is refused and counted again.
+            Assert.True((await f.CountersAsync()).refusals[refusal.Value.ToString()] >= 1);
         }
     }
 
@@ -139,7 +141,8 @@ public sealed class RelayLinkTests
                 // stepped in two halves with a real second between, in which the host's pings are heard.
                 guest.Security.SpoilTags = true;
                 f.Server.Clock.Advance(TimeSpan.FromSeconds(6));
-                RelayPeer.PollUntil(() => false, 1300, host, guest);
+                var heard = (await f.CountersAsync()).allocations[0].wireIn.packets;
+                for (var i = 0; i < 100 && (await f.CountersAsync()).allocations[0].wireIn.packets == heard; i++) RelayPeer.PollUntil(() => false, 50, host, guest);
                 Assert.Empty(host.Disconnected);
                 f.Server.Clock.Advance(TimeSpan.FromSeconds(6));
                 Assert.True(RelayPeer.PollUntil(() => host.Disconnected.Count == 1, host));
