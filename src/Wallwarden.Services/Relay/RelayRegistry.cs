@@ -189,7 +189,8 @@ internal sealed class RelayRegistry(RelayOptions options, RelayKeys keys, TimePr
             foreach (var a in _byId.Values)
             {
                 if (a.State == AllocationState.Freed) continue;
-                if (!a.GuestConnected && now >= a.JoinBy(options.UnjoinedTimeout))
+                // Nobody joined in time, or the host itself never came: the guest would wait for ever.
+                if ((!a.GuestConnected || !a.Used[0]) && now >= a.JoinBy(options.UnjoinedTimeout))
                 {
                     foreach (var l in a.Links)
                         if (l is not null) actions.Add(new RelayAction(l, null, RelayClose.AllocationExpired));

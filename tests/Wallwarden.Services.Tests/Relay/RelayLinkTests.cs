@@ -140,11 +140,13 @@ public sealed class RelayLinkTests
                 // Its datagrams stop opening: to the relay it has gone quiet. The sweep runs on the server's clock,
                 // stepped in two halves with a real second between, in which the host's pings are heard.
                 guest.Security.SpoilTags = true;
+                // What the guest sealed before is let land first, while the clock still stands.
+                RelayPeer.PollUntil(() => false, 150, host, guest);
                 f.Server.Clock.Advance(TimeSpan.FromSeconds(6));
                 var heard = (await f.CountersAsync()).allocations[0].wireIn.packets;
                 for (var i = 0; i < 100 && (await f.CountersAsync()).allocations[0].wireIn.packets == heard; i++) RelayPeer.PollUntil(() => false, 50, host, guest);
                 Assert.Empty(host.Disconnected);
-                f.Server.Clock.Advance(TimeSpan.FromSeconds(6));
+                f.Server.Clock.Advance(TimeSpan.FromSeconds(8));
                 Assert.True(RelayPeer.PollUntil(() => host.Disconnected.Count == 1, host));
                 Assert.Equal((1UL, NetDisconnectReason.TimedOut), host.Disconnected[0]);
                 Assert.Equal(RelayLinkState.Up, host.Transport.LinkState);
@@ -167,6 +169,22 @@ public sealed class RelayLinkTests
         Assert.True(RelayPeer.PollUntil(() => host.Closed.Count == 1, host));
         Assert.Equal((NetDisconnectReason.TimedOut, RelayConnect.Describe(RelayClose.AllocationExpired)), host.Closed[0]);
         Assert.Equal(HttpStatusCode.Gone, (await f.JoinAsync(await f.PlayerAsync(), code)).StatusCode);
+    }
+
+    [Fact]
+    public async Task A_guest_whose_host_never_came_is_told_when_the_allocation_is_freed()
+    {
+        await using var f = await RelayFixture.StartAsync(o => o.Relay.SilentPeerTimeout = TimeSpan.FromHours(1));
+        var hostToken = await f.PlayerAsync();
+        var code = await f.CodeAsync(hostToken, (await f.AllocateAsync(hostToken)).allocationId);
+        var guest = f.Peer(await f.JoinDataAsync(await f.PlayerAsync(), code));
+        Assert.True(RelayPeer.PollUntil(() => guest.Transport.LinkState == RelayLinkState.Up, guest));
+
+        f.Server.Clock.Advance(TimeSpan.FromSeconds(121));
+
+        Assert.True(RelayPeer.PollUntil(() => guest.Closed.Count == 1, guest));
+        Assert.Equal(RelayConnect.Describe(RelayClose.AllocationExpired), guest.Closed[0].Why);
+        Assert.Equal([(INetTransport.ServerConnection, NetDisconnectReason.TimedOut)], guest.Disconnected);
     }
 
     private static byte[] FromBase64Url(string s) => Convert.FromBase64String(s.Replace('-', '+').Replace('_', '/').PadRight(s.Length + (4 - s.Length % 4) % 4, '='));
