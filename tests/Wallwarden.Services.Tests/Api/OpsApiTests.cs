@@ -66,7 +66,7 @@ public sealed class OpsApiTests
         var health = await server.Http.GetFromJsonAsync<HealthResponse>(Routes.Health);
         var document = await server.Http.GetStringAsync(Routes.OpenApi);
 
-        Assert.Equal(new HealthResponse("ok", "sqlite"), health);
+        Assert.Equal(new HealthResponse("ok", "sqlite", "off", server.Running.NodeId, null), health);
         foreach (var path in new[] { "/v1/auth/device", "/v1/auth/refresh", "/v1/auth/link-code", "/v1/saves/{name}", "/v1/leaderboards/{id}/around-me", "/api/timezone/{area}/{city}" })
             Assert.Contains("\"" + path + "\"", document);
     }
