@@ -83,6 +83,7 @@ public sealed class ServicesOptions
         if (BuiltInKeys.Contains(SigningKey.Trim(), StringComparer.OrdinalIgnoreCase)) return "The signing key is a built-in example value; set a random secret of your own.";
         if (SigningKey.Length < MinSigningKeyLength) return $"The signing key is shorter than {MinSigningKeyLength} characters.";
         if (AdminKey.Length > 0 && AdminKey.Length < 16) return "The admin key is shorter than 16 characters.";
+        if (AdminKey.Length > 0 && BuiltInKeys.Contains(AdminKey.Trim(), StringComparer.OrdinalIgnoreCase)) return "The admin key is a built-in example value; set a random secret of your own.";
         if (AdminKey.Length > 0 && AdminKey == SigningKey) return "The admin key must differ from the signing key.";
         if (Store == StoreKind.Postgres && string.IsNullOrWhiteSpace(PostgresConnectionString)) return "The PostgreSQL store needs a connection string (ConnectionStrings:Postgres, WALLWARDEN_POSTGRES).";
         if (Store == StoreKind.Sqlite && string.IsNullOrWhiteSpace(SqlitePath)) return "The SQLite store needs a file path.";
