@@ -100,8 +100,12 @@ public sealed partial class ServerProcess : IDisposable
         byPid.WaitForExit(10_000);
     }
 
+    private bool _disposed;
+
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         if (!_process.HasExited) Kill();
         _process.Dispose();
     }
