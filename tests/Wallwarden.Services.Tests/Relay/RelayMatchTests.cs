@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Hosting;
 using Wallwarden.Engine.Net;
@@ -35,9 +34,6 @@ public sealed class RelayMatchTests
 {
     private const uint UnitTemplate = 1;
 
-    // The engine keeps its world switch to itself until worlds are fully separated; a test that runs two needs it.
-    private static readonly MethodInfo s_setCurrent = typeof(World).GetMethod("SetCurrent", BindingFlags.NonPublic | BindingFlags.Static)!;
-
     private static GameHost NewWorld()
     {
         var host = new GameHost(new HostOptions { StrictErrors = true, LogToFile = false });
@@ -55,14 +51,14 @@ public sealed class RelayMatchTests
 
     private static void In(GameHost world, Action action)
     {
-        s_setCurrent.Invoke(null, [world.World]);
-        SynchronizationContext.SetSynchronizationContext(world.Context);
+        var scope = world.Enter();
         try
         {
             action();
         }
         finally
         {
+            scope.Dispose();
             SynchronizationContext.SetSynchronizationContext(null);
         }
     }
