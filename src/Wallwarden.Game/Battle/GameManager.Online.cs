@@ -40,6 +40,14 @@ public sealed partial class GameManager
 
     private NetworkManager? _net;
     private bool _startSent;
+    private float _battleTime;
+    private int _secondsSent;
+
+    /// <summary>
+    /// A whole second of the online battle, as the host counts it: raised on both phones by the
+    /// host's message, so both see the same state (every hit and spawn before it) at the same second.
+    /// </summary>
+    public event Action<int>? BattleSecond;
 
     /// <summary>True on the host of a running network session.</summary>
     public static bool IsOnlineHost => World.Current.Network.IsHost;
@@ -128,6 +136,19 @@ public sealed partial class GameManager
         if (IsOnlineHost) SpawnManager.instance?.guestLedger.Reset(MPManager.instance);
         Log.Info("Online: the battle starts.");
         BattleBtnClick();
+    }
+
+    protected override void Update()
+    {
+        if (!isMul || phase != MatchPhase.running || !IsOnlineHost) return;
+        _battleTime += Time.DeltaTime;
+        while (_battleTime >= _secondsSent + 1 && networkPlayer is not null) networkPlayer.SecondClientRpc(++_secondsSent);
+    }
+
+    internal void OnBattleSecond(int second)
+    {
+        if (phase != MatchPhase.running) return;
+        BattleSecond?.Invoke(second);
     }
 
     // An online battle ends once, and only while it runs.

@@ -13,6 +13,7 @@ public sealed class NetworkPlayer : NetworkBehaviour
     private readonly NetCall<CharacterType, bool, int> _spawnTroop;
     private readonly NetCall<HeroTypes, int, bool> _spawnHero;
     private readonly NetCall _manaLevel;
+    private readonly NetCall<int> _second;
 
     public NetworkPlayer()
     {
@@ -21,6 +22,7 @@ public sealed class NetworkPlayer : NetworkBehaviour
         _spawnTroop = ServerCall<CharacterType, bool, int>((type, isEnymy, level, ctx) => SpawnManager.instance?.OnTroopRequest(type, isEnymy, level, ctx.SenderClientId));
         _spawnHero = ServerCall<HeroTypes, int, bool>((type, level, isEnymy, ctx) => SpawnManager.instance?.OnHeroRequest(type, level, isEnymy, ctx.SenderClientId));
         _manaLevel = ServerCall(ctx => SpawnManager.instance?.OnManaLevelRequest(ctx.SenderClientId));
+        _second = ClientCall<int>((s, _) => GameManager.instance?.OnBattleSecond(s));
     }
 
     protected override void OnNetworkSpawn()
@@ -47,6 +49,9 @@ public sealed class NetworkPlayer : NetworkBehaviour
 
     /// <summary>Owner to host: a hero for the sender's side (level before isEnymy, as in the table).</summary>
     public void SpawnServerRpc(HeroTypes characterType, int level, bool isEnymy) => _spawnHero.Send(characterType, level, isEnymy);
+
+    /// <summary>Host to every peer: a whole second of the battle has passed on the host; every message before it has been applied.</summary>
+    public void SecondClientRpc(int second) => _second.Send(second);
 
     /// <summary>Owner to host: the guest bought a mana level, so the host's ledger of its mana follows.</summary>
     public void ManaLevelServerRpc() => _manaLevel.Send();

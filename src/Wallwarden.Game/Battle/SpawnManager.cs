@@ -102,6 +102,7 @@ public sealed partial class SpawnManager : Component
         var unit = temp.GetComponent<CustomizeCraracter>()!;
         unit.SetCharacterType(characterType, level);
         (isEnymy ? enemies : characters).Add(unit);
+        temp.GetComponent<SideMark>()?.Show(isEnymy == IsLocalEnemySide);
     }
 
     public void SpawnAdd(HeroTypes characterType, bool isEnymy, int level, GameObject temp)
@@ -111,6 +112,7 @@ public sealed partial class SpawnManager : Component
         unit.SetCharacterType(characterType, level);
         (isEnymy ? enemies : characters).Add(unit);
         TrackHero(characterType, isEnymy, unit);
+        temp.GetComponent<SideMark>()?.Show(isEnymy == IsLocalEnemySide);
         // Each phone's hero manager keeps its own heroes: the opponent's of the same type are not ours.
         if (isEnymy == IsLocalEnemySide) HeroManager.Instance?.SetHero(characterType, unit);
     }
