@@ -43,6 +43,8 @@ public sealed partial class SpawnManager
         var guest = sender != NetworkManager.HostClientId;
         if (!Admit(guest, out var why)) { Refuse(guest, "a troop " + why); return; }
         if (!Enum.IsDefined(type)) { Refuse(guest, $"troop type {(int)type}"); return; }
+        if (isEnymy != guest) { Refuse(guest, "a troop for the other side"); return; }
+        if (level != OnlineRules.ClampTroopLevel(level)) Refuse(guest, $"troop level {level} (taken as {OnlineRules.ClampTroopLevel(level)})");
         if (guest && troopPrices.TryGetValue(type, out var cost) && !guestLedger.Troop(type, cost.Price, cost.Cooldown)) { Kick(); return; }
         // The side comes from the sender, never from the message.
         Spawn(type, guest, OnlineRules.ClampTroopLevel(level));
@@ -53,6 +55,8 @@ public sealed partial class SpawnManager
         var guest = sender != NetworkManager.HostClientId;
         if (!Admit(guest, out var why)) { Refuse(guest, "a hero " + why); return; }
         if (!Enum.IsDefined(type)) { Refuse(guest, $"hero type {(int)type}"); return; }
+        if (isEnymy != guest) { Refuse(guest, "a hero for the other side"); return; }
+        if (level != OnlineRules.ClampHeroLevel(level)) Refuse(guest, $"hero level {level} (taken as {OnlineRules.ClampHeroLevel(level)})");
         if (HeroAlive(guest, type)) { Refuse(guest, $"a second {type} while the first is alive"); return; }
         if (guest && !guestLedger.Rate()) { Kick(); return; }
         Spawn(type, OnlineRules.ClampHeroLevel(level), guest);
