@@ -37,7 +37,7 @@ public sealed class ServicesRelay(GameServicesClient client) : IRelayService
         if (id.Length == 0 || secret.Length == 0)
         {
             id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-            secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
+            secret = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
             Prefs.SetString(DeviceIdKey, id);
             Prefs.SetString(DeviceSecretKey, secret);
         }
