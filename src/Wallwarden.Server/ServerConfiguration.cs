@@ -70,6 +70,8 @@ public static class ServerConfiguration
             AdminKey = section["AdminKey"] ?? "",
             Configuration = config,
         };
+        // How soon the relay drops a peer it no longer hears (a game that died), e.g. "00:00:04".
+        if (TimeSpan.TryParse(section["Relay:SilentPeerTimeout"], System.Globalization.CultureInfo.InvariantCulture, out var silent)) options.Relay.SilentPeerTimeout = silent;
         problem = store is "sqlite" or "postgres" ? options.Problem() : $"Unknown store '{store}': use sqlite or postgres.";
         return options;
     }

@@ -60,7 +60,7 @@ public sealed partial class OnlineEndToEndTests : IDisposable
     private string StartServer()
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in (string[])[typeof(Server.ServerConfiguration).Assembly.Location, "--urls", "http://127.0.0.1:0", "--db", Path.Combine(_dir, "services.db")]) start.ArgumentList.Add(a);
+        foreach (var a in (string[])[typeof(Server.ServerConfiguration).Assembly.Location, "--urls", "http://127.0.0.1:0", "--db", Path.Combine(_dir, "services.db"), "--Wallwarden:Relay:SilentPeerTimeout=00:00:04"]) start.ArgumentList.Add(a);
         start.Environment["WALLWARDEN_SIGNING_KEY"] = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
         var server = Track(Process.Start(start)!);
         var url = new TaskCompletionSource<string>();

@@ -82,7 +82,8 @@ public sealed class OnlineDirector : Component
 
     private static void Press(string name, bool quiet = false)
     {
-        if (World.Current.Find(name)?.GetComponent<Button>() is { Interactable: true } b && b.GameObject.ActiveInHierarchy) Ui.Click(b);
+        // As a key press would: a window's real pointer stays where the player left it.
+        if (World.Current.Find(name)?.GetComponent<Button>() is { Interactable: true } b && b.GameObject.ActiveInHierarchy) b.Click();
         else if (!quiet) Log.Warn($"Director: {name} cannot be pressed.");
     }
 }

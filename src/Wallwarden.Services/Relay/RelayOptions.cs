@@ -17,8 +17,8 @@ public sealed class RelayOptions
     /// <summary>An allocation no guest has connected to by then is freed and its host told.</summary>
     public TimeSpan UnjoinedTimeout { get; set; } = TimeSpan.FromSeconds(120);
 
-    /// <summary>A peer nothing has arrived from for this long is dropped (the library pings a live one five times within it), so a player whose game died is gone for the other within seconds.</summary>
-    public TimeSpan SilentPeerTimeout { get; set; } = TimeSpan.FromSeconds(4);
+    /// <summary>A peer nothing has arrived from for this long is dropped (the library pings a live one every second).</summary>
+    public TimeSpan SilentPeerTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>How long a connect token may wait before it is used.</summary>
     public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromSeconds(60);
