@@ -46,5 +46,6 @@ public static partial class Benchmarks
         new("startup", StartupBench.Run),
         new("net", NetBench.Run),
         new("server", ServerBench.Run),
+        new("online", OnlineBench.Run),
     ];
 }
