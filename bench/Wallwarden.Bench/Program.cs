@@ -48,5 +48,6 @@ public static partial class Benchmarks
         new("net", NetBench.Run),
         new("server", ServerBench.Run),
         new("relay", RelayBench.Run),
+        new("online", OnlineBench.Run),
     ];
 }

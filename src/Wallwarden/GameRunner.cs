@@ -78,10 +78,19 @@ internal static class GameRunner
     {
         if (options.ScreenshotPath is not null)
             Console.WriteLine($"Headless run: no screenshot is taken ({options.ScreenshotPath} is not written).");
+        // Paced: network timeouts are wall clock, so game time keeps to N times it.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        using var pace = new ManualResetEventSlim(false);
         for (var frame = 0; (options.Frames is not { } limit || frame < limit) && !host.QuitRequested; frame++)
         {
             host.Step();
             host.Render();
+            if (options.Paced is { } n)
+            {
+                var due = TimeSpan.FromSeconds((frame + 1) * (double)Engine.Timing.Time.FixedStep / n);
+                var ahead = due - clock.Elapsed;
+                if (ahead > TimeSpan.Zero) pace.Wait(ahead);
+            }
         }
         host.Shutdown();
         return Ok;

@@ -28,6 +28,7 @@ public static class BattleHud
     public static readonly RectF SkillsRect = new(229, 270, 88, 22);
     public static readonly RectF ShopRect = new(323, 270, 88, 22);
     public static readonly RectF MapRect = new(417, 270, 88, 22);
+    public static readonly RectF OnlineRect = new(417, 242, 88, 22);
 
     public static (Canvas Hud, BattleScreen Screen) Build(UIGroup menu, Action openSkills, Transform camera)
     {

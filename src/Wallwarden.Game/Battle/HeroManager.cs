@@ -95,7 +95,8 @@ public sealed class HeroManager : Component
                 unit.SetCharacterType(type, level);
                 continue;
             }
-            spawn.Spawn(type, level, false);
+            if (GameManager.instance is { isMul: true }) spawn.SpawnMul(type, level, false);
+            else spawn.Spawn(type, level, false);
         }
     }
 

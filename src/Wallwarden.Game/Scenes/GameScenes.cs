@@ -22,7 +22,7 @@ public static class GameScenes
         host.RegisterScene(Home, "Home", () => HomeScene.Build(home));
         host.RegisterScene(Map, "Map", MapScene.Build);
         host.RegisterScene(Invasion, "Invasion", InvasionScene.Build);
-        host.RegisterScene(Online, "Online", () => BuildEmpty("Online"));
+        host.RegisterScene(Online, "Online", OnlineScene.Build);
     }
 
     /// <summary>A scene still to be built: its camera, a word that it is coming, and the way home.</summary>

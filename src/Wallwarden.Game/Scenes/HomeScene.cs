@@ -155,6 +155,9 @@ public static class HomeScene
         var map = Ui.Button(menu, BattleHud.MapRect, "MAP", static () => GameManager.instance?.LoadScene(GameScenes.Map));
         map.GameObject.Name = "Map Button";
         Ui.Image(map, new RectF(5, 3, 16, 16), Icons.WaveFlag);
+        var online = Ui.Button(menu, BattleHud.OnlineRect, "ONLINE", static () => GameManager.instance?.LoadScene(GameScenes.Online));
+        online.GameObject.Name = "Online Button";
+        Ui.Image(online, new RectF(5, 3, 16, 16), Icons.Sword);
         return map;
     }
 
