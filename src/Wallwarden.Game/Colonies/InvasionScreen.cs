@@ -164,6 +164,6 @@ public sealed class InvasionScreen : Component
     {
         if (_leaving || !ResultReady) return;
         _leaving = true;
-        GameManager.Load(GameScenes.Map);
+        GameManager.Load(SceneIndex.Map);
     }
 }

@@ -91,5 +91,5 @@ public sealed class MapScreen : Component
     }
 
     /// <summary>Back to the home scene, behind the loading screen.</summary>
-    public void GoHome() => GameManager.Load(GameScenes.Home);
+    public void GoHome() => GameManager.Load(SceneIndex.Home);
 }

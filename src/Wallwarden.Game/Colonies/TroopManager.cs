@@ -138,7 +138,7 @@ public sealed class TroopManager : Component
         if (CoinManager.Instance is not { } wallet || !wallet.RemoveCoinandSave(cost)) return;
         _invading = true;
         InvadeManager.SetTroop(troopList, currentTroop, level);
-        GameManager.Load(GameScenes.Invasion);
+        GameManager.Load(SceneIndex.Invasion);
     }
 
     private void ShowTexts()

@@ -152,7 +152,7 @@ public static class HomeScene
         Ui.Image(buy, new RectF(5, 3, 16, 16), Icons.Shop);
         // The coin tab's ad pays 500 coins once it has been watched to the end.
         shop.AdButton.OnClick += () => RewardedExample.Instance?.ShowRewarded(RewardedExample.RewardType.coin500, shop.AdButton);
-        var map = Ui.Button(menu, BattleHud.MapRect, "MAP", static () => GameManager.instance?.LoadScene(GameScenes.Map));
+        var map = Ui.Button(menu, BattleHud.MapRect, "MAP", static () => GameManager.instance?.LoadScene(SceneIndex.Map));
         map.GameObject.Name = "Map Button";
         Ui.Image(map, new RectF(5, 3, 16, 16), Icons.WaveFlag);
         return map;

@@ -121,7 +121,7 @@ public sealed class RewardedAdTests : IDisposable
         var manager = AdsManager.Instance!;
         var controller = SceneController.Instance!;
         Assert.Equal(_b.Store.GetAdLastTime(), manager.lastAdShowTime);
-        SceneManager.LoadScene(GameScenes.Home);
+        SceneManager.LoadScene(SceneIndex.Home);
         _b.Step(2);
         Assert.Same(manager, AdsManager.Instance);
         Assert.Same(controller, SceneController.Instance);

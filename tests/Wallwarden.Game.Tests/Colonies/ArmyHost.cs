@@ -25,8 +25,8 @@ internal sealed class ArmyHost : IDisposable
         _test = new TestHost();
         GameScenes.Install(Host);
         Engine.Storage.Prefs.SetInt(Tutorial.PrefsKey, Tutorial.Finished);
-        Host.RegisterScene(GameScenes.Map, "Map", BuildMap);
-        Host.Start(GameScenes.Map);
+        Host.RegisterScene(SceneIndex.Map, "Map", BuildMap);
+        Host.Start(SceneIndex.Map);
         Host.Steps(2);
     }
 

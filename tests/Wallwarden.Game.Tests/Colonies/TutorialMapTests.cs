@@ -40,7 +40,7 @@ public sealed class TutorialMapTests
         Assert.Equal(Entry(2), Guide.text!.Value);
         Next(map);
         Assert.Equal(455 - 5, map.Store.GetCoin());
-        Assert.True(map.LoadsScene(GameScenes.Invasion));
+        Assert.True(map.LoadsScene(SceneIndex.Invasion));
 
         // Won: colony 1 is taken when the map opens again, and the guide picks up at its upgrade.
         map.SetLevel(1, 1);
@@ -56,7 +56,7 @@ public sealed class TutorialMapTests
 
         map.Reload();
         Assert.Null(Guide);
-        map.Load(GameScenes.Home);
+        map.Load(SceneIndex.Home);
         Assert.Null(EngineObject.FindObjectOfType<Tutorial>());
         Assert.Null(World.Current.Find("Tutorial Prompt"));
     }
@@ -86,7 +86,7 @@ public sealed class TutorialMapTests
         Next(map);
         Assert.Equal("NOT ENOUGH COINS", NotEnough.Instance!.text!.Value);
         Assert.True(MapHost.Shown(NotEnough.Instance.text));
-        Assert.Equal(GameScenes.Map, Engine.Scenes.SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(SceneIndex.Map, Engine.Scenes.SceneManager.ActiveScene.BuildIndex);
         Assert.Equal((Step.CityUpgrade, Entry(2)), (Guide!.curState, Guide.text!.Value));
 
         Next(map);

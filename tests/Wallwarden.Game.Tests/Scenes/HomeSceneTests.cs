@@ -18,7 +18,7 @@ public sealed class HomeSceneTests : IDisposable
     public HomeSceneTests()
     {
         GameScenes.Install(Host);
-        Host.Start(GameScenes.Home);
+        Host.Start(SceneIndex.Home);
         Host.Steps(2);
     }
 
