@@ -5,7 +5,6 @@ using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Routines;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Ads;
-using Wallwarden.Game.Colonies;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Bank;
@@ -139,8 +138,8 @@ public sealed class BankGUI : Component
         isColect = true;
         bank.AdCollect();
         Spent();
+        // Over the map the panel's own lock lets the camera go as it hides.
         panel?.SetActive(false);
-        CameraMovement.EnableDisableMove(false);
     }
 
     private void Spent()
