@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Wallwarden.Engine.Animation;
 using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Diagnostics;
 using Wallwarden.Engine.Routines;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Ads;
@@ -128,7 +129,14 @@ public sealed class BankGUI : Component
     public void ShowAd()
     {
         if ((BankManager.Instance?.GetBankMoney() ?? 0) <= 0) return;
-        RewardedExample.Instance?.ShowRewarded(RewardedExample.RewardType.Bank10);
+        RewardedExample.Instance?.ShowRewarded(RewardedExample.RewardType.Bank10, PayAd);
+    }
+
+    /// <summary>Pays a watched bank ad to the bank panel of the scene the ad ends in.</summary>
+    public static void PayAd()
+    {
+        if (Instance is { } gui) gui.AdCollect();
+        else Log.Warn("Bank ad reward: no bank panel in this scene.");
     }
 
     /// <summary>A bank ad was watched to the end: collect with the bonus and close the panel.</summary>
