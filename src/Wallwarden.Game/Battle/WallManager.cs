@@ -2,7 +2,6 @@ using System.Collections;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Rendering;
 using Wallwarden.Engine.Routines;
-using Wallwarden.Game.Online;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Battle;

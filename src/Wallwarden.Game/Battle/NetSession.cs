@@ -1,6 +1,6 @@
 using Wallwarden.Engine.Core;
 
-namespace Wallwarden.Game.Online;
+namespace Wallwarden.Game.Battle;
 
 /// <summary>
 /// Who this peer is in an online battle. Offline there is no session and every peer acts
