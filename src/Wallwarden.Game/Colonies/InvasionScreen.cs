@@ -42,7 +42,7 @@ public sealed class InvasionScreen : Component
     private float _resultShownAt;
 
     /// <summary>The result panel has been up long enough (<see cref="BattleScreen.ResultGuard"/>) to take a press.</summary>
-    public bool ResultReady => ShowingResult && Engine.Timing.Time.UnscaledTime - _resultShownAt >= Shell.BattleScreen.ResultGuard;
+    public bool ResultReady => ShowingResult && Engine.Timing.Time.UnscaledTime - _resultShownAt >= BattleScreen.ResultGuard;
 
     public bool ShowingResult => resultPanel is not null && resultPanel.ActiveSelf;
 
