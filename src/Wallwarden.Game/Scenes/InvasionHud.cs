@@ -7,7 +7,6 @@ using Wallwarden.Engine.UI;
 using Wallwarden.Game.Art;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Colonies;
-using Wallwarden.Game.Scenes;
 using Wallwarden.Game.Shell;
 using Wallwarden.Game.State;
 
