@@ -82,7 +82,8 @@ public static class HomeScene
 
         var (ui, menu) = HomeUi.Build(static () => Selection.Instance?.OpenCoin());
         var bank = BankSetup.Build(menu);
-        var skills = SkillScreen.Build(ui);
+        LevelBadge.Build(ui);
+        var skills = SkillScreen.Build();
         var upgrades = UpgradeScreen.Build(Ui.Canvas("Upgrades", UpgradeScreen.SortOrder));
         var shop = ShopScreen.Build(Ui.Canvas("Shop", ShopScreen.SortOrder));
         var (hud, screen) = BattleHud.Build(menu, skills.Open, cam.Transform);
