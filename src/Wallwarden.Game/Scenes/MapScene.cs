@@ -90,6 +90,7 @@ public static class MapScene
 
         var bar = Ui.Canvas("Map UI", TopBarOrder);
         var screen = new GameObject("Map Screen").AddComponent<MapScreen>();
+        screen.guideDue = static () => TutorialMap.IsDue;
         screen.mapCamera = pan;
         screen.colonySpacing = ColonySpacing;
         screen.colonies = ColonyCount;

@@ -20,6 +20,17 @@ public sealed class TutorialMapTests
     private static bool GuideShown => Guide is { } g && MapHost.Shown(g.panel) && MapHost.Shown(g.arrow) && MapHost.Shown(g.button);
 
     [Theory]
+    [InlineData(10, 1)]
+    [InlineData(Tutorial.Finished, 13)]
+    public void The_map_opens_at_colony_1_while_the_guide_runs_else_at_the_next_to_take(int progress, int shown)
+    {
+        using var map = new MapHost(progress);
+        for (var n = 1; n <= 12; n++) map.SetLevel(n, 1);
+        map.Reload();
+        Assert.Equal(Math.Max(MapScene.Limits[0], (shown - 1) * MapScene.ColonySpacing), map.CameraX, 3);
+    }
+
+    [Theory]
     [InlineData(10)]
     [InlineData(null)]
     public void The_guide_leads_to_colony_1_and_ends_on_its_upgrade_panel(int? saved)
