@@ -65,6 +65,8 @@ public static class HomeScene
         SaveWarning.Build();
         new GameObject("Audio Manager").AddComponent<AudioManager>().sounds = AudioManager.CreateDefaultSounds();
         UnitTemplates.RegisterHeroes();
+        // The home battles' units stay in the home field (the invasion and online scenes install their own).
+        UnitTemplates.Box = Field;
 
         SeasonBackdrop.Build();
 
