@@ -109,6 +109,7 @@ public static class HomeScene
         if (!skirmish && openAtStart is null) BuildTutorial(screen, hud, wall, upgrades, skills, map);
         if (openAtStart is { } which) OpenScreen(which, upgrades, shop, skills, bank);
         AdScreens.Build();
+        SceneFlow.Build();
         new GameObject("Damage Numbers").AddComponent<DamageNumbers>();
         cam.AddComponent<ScreenShake>();
         if (skirmish) SkirmishDirector.Install(gm, wallManager);

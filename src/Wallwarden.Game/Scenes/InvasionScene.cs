@@ -89,6 +89,7 @@ public static class InvasionScene
 
         InvasionHud.Build(colonyWall);
         AdScreens.Build();
+        SceneFlow.Build();
         new GameObject("Damage Numbers").AddComponent<DamageNumbers>();
         cam.AddComponent<ScreenShake>();
         if (developerView) new GameObject("Deploy Director").AddComponent<DeployDirector>();

@@ -104,6 +104,7 @@ public static class MapScene
         var message = WalletUi.BuildNotEnough();
         message.AddComponent<PanelLock>();
         AdScreens.Build();
+        SceneFlow.Build();
 
         screen.panels =
         [

@@ -73,6 +73,7 @@ internal sealed class ArmyHost : IDisposable
         ArmyPanel.Build(canvas);
         WalletUi.BuildNotEnough();
         AdScreens.Build();
+        SceneFlow.Build();
     }
 
     public void Dispose() => _test.Dispose();
