@@ -9,6 +9,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args is ["--server-child"]) return ServerBench.Child();
+        if (args is ["--relay-child"]) return RelayBench.Child();
         if (args is ["--render-child", var mode, var draws]) return BattleBench.RenderChild(mode, int.Parse(draws, System.Globalization.CultureInfo.InvariantCulture));
         var all = Benchmarks.All();
         var chosen = args.Length == 0 ? all : all.Where(b => args.Contains(b.Name, StringComparer.OrdinalIgnoreCase)).ToList();
@@ -46,5 +47,6 @@ public static partial class Benchmarks
         new("startup", StartupBench.Run),
         new("net", NetBench.Run),
         new("server", ServerBench.Run),
+        new("relay", RelayBench.Run),
     ];
 }

@@ -45,6 +45,7 @@ catch (Exception e) when (e is not OperationCanceledException)
 await using (running)
 {
     foreach (var address in running.Addresses) Console.WriteLine($"Listening on {address} ({running.StoreKind})");
+    if (running.RelayPort != 0) Console.WriteLine($"Relay on udp {options.Relay.BindAddress}:{running.RelayPort}");
     try
     {
         await Task.Delay(Timeout.Infinite, stop.Token);

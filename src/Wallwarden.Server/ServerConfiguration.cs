@@ -21,6 +21,9 @@ public static class ServerConfiguration
           Wallwarden:SigningKey   WALLWARDEN_SIGNING_KEY   required: a random secret of 32 characters or more
           Wallwarden:AdminKey     WALLWARDEN_ADMIN_KEY     opens /v1/admin/counters (X-Admin-Key); empty: closed
           ConnectionStrings:Postgres  WALLWARDEN_POSTGRES  for --store postgres
+          Wallwarden:Relay:Port       WALLWARDEN_RELAY_PORT         the relay's UDP port (default 5081; 0 picks a free one)
+          Wallwarden:Relay:Bind       WALLWARDEN_RELAY_BIND         the address its socket binds to (default 127.0.0.1)
+          Wallwarden:Relay:PublicHost WALLWARDEN_RELAY_PUBLIC_HOST  the host players are told to reach it at
           Kestrel:Certificates:Default:Path / :Password    TLS for https:// addresses
         """;
 
@@ -39,6 +42,9 @@ public static class ServerConfiguration
         ["WALLWARDEN_SIGNING_KEY"] = "Wallwarden:SigningKey",
         ["WALLWARDEN_ADMIN_KEY"] = "Wallwarden:AdminKey",
         ["WALLWARDEN_POSTGRES"] = "ConnectionStrings:Postgres",
+        ["WALLWARDEN_RELAY_PORT"] = "Wallwarden:Relay:Port",
+        ["WALLWARDEN_RELAY_BIND"] = "Wallwarden:Relay:Bind",
+        ["WALLWARDEN_RELAY_PUBLIC_HOST"] = "Wallwarden:Relay:PublicHost",
     };
 
     public static IConfiguration Build(string[] args)
@@ -70,7 +76,14 @@ public static class ServerConfiguration
             AdminKey = section["AdminKey"] ?? "",
             Configuration = config,
         };
-        problem = store is "sqlite" or "postgres" ? options.Problem() : $"Unknown store '{store}': use sqlite or postgres.";
+        var relay = section.GetSection("Relay");
+        options.Relay.BindAddress = relay["Bind"] is { Length: > 0 } bind ? bind : "127.0.0.1";
+        options.Relay.PublicHost = relay["PublicHost"] ?? "";
+        var relayPort = relay["Port"] ?? "5081";
+        problem = store is "sqlite" or "postgres" ? null : $"Unknown store '{store}': use sqlite or postgres.";
+        if (!int.TryParse(relayPort, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var port)) problem ??= $"The relay port '{relayPort}' is not a number.";
+        else options.Relay.Port = port;
+        problem ??= options.Problem();
         return options;
     }
 }

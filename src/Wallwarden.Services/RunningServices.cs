@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Hosting;
+using Wallwarden.Services.Relay;
 using Wallwarden.Services.Storage;
 
 namespace Wallwarden.Services;
@@ -10,12 +11,21 @@ public sealed class RunningServices : IAsyncDisposable
     private readonly IServiceStore _store;
     private int _stopped;
 
-    internal RunningServices(WebApplication app, IServiceStore store, IReadOnlyList<Uri> addresses)
+    private readonly RelayServer? _relay;
+
+    internal RunningServices(WebApplication app, IServiceStore store, IReadOnlyList<Uri> addresses, RelayServer? relay)
     {
         _app = app;
         _store = store;
+        _relay = relay;
         Addresses = addresses;
+        RelayPort = relay?.Port ?? 0;
     }
+
+    /// <summary>The UDP port the relay listens on (0 when the relay is off).</summary>
+    public int RelayPort { get; }
+
+    internal RelayServer? Relay => _relay;
 
     /// <summary>The first bound address, with the real port (e.g. http://127.0.0.1:41234/).</summary>
     public Uri Address => Addresses[0];
@@ -34,7 +44,11 @@ public sealed class RunningServices : IAsyncDisposable
 
     // Stopping runs on the thread pool: called from a game's main thread (whose context only frames pump), it still ends.
     public Task StopAsync(CancellationToken ct = default)
-        => Interlocked.Exchange(ref _stopped, 1) == 1 ? Task.CompletedTask : Task.Run(() => _app.StopAsync(ct), CancellationToken.None);
+        => Interlocked.Exchange(ref _stopped, 1) == 1 ? Task.CompletedTask : Task.Run(() =>
+        {
+            _relay?.Stop();
+            return _app.StopAsync(ct);
+        }, CancellationToken.None);
 
     public async ValueTask DisposeAsync()
     {

@@ -9,6 +9,7 @@ using Wallwarden.Services.Events;
 using Wallwarden.Services.Http;
 using Wallwarden.Services.Leaderboards;
 using Wallwarden.Services.Ops;
+using Wallwarden.Services.Relay;
 using Wallwarden.Services.Saves;
 using Wallwarden.Services.Storage;
 using Wallwarden.Services.Time;
@@ -46,11 +47,13 @@ public static class ServicesHost
             migrating = Task.Run(() => store.MigrateAsync(ct), ct);
             app = Build(options, store);
             await migrating.ConfigureAwait(false);
+            // The relay binds before Kestrel, so no join data names a port nobody listens on.
+            if (options.Relay.Enabled) app.Services.GetRequiredService<RelayServer>().Start();
             await app.StartAsync(ct).ConfigureAwait(false);
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
                 .Select(a => new Uri(a.Replace("://[::]", "://[::1]", StringComparison.Ordinal).Replace("://0.0.0.0", "://127.0.0.1", StringComparison.Ordinal)))
                 .ToList();
-            return new RunningServices(app, store, addresses);
+            return new RunningServices(app, store, addresses, options.Relay.Enabled ? app.Services.GetRequiredService<RelayServer>() : null);
         }
         catch
         {
@@ -97,6 +100,9 @@ public static class ServicesHost
         services.AddSingleton<RequestCounters>();
         services.AddSingleton<LiveConnections>();
         services.AddSingleton<AuthService>();
+        services.AddSingleton(new RelayKeys(options.SigningKey));
+        services.AddSingleton(sp => new RelayRegistry(options.Relay, sp.GetRequiredService<RelayKeys>(), options.Time));
+        services.AddSingleton(sp => new RelayServer(options.Relay, sp.GetRequiredService<RelayRegistry>(), sp.GetRequiredService<RelayKeys>(), options.Time));
 
         var app = builder.Build();
         app.Use(CountAndGuardAsync);
@@ -108,6 +114,7 @@ public static class ServicesHost
         LeaderboardEndpoints.Map(app);
         TimeEndpoints.Map(app);
         OpsEndpoints.Map(app);
+        if (options.Relay.Enabled) RelayEndpoints.Map(app);
         app.MapHub<EventsHub>(Routes.Events);
         app.MapOpenApi();
         return app;

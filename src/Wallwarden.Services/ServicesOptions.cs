@@ -39,6 +39,9 @@ public sealed class ServicesOptions
 
     public RateLimitOptions RateLimits { get; set; } = new();
 
+    /// <summary>The UDP relay started with the server.</summary>
+    public Relay.RelayOptions Relay { get; set; } = new();
+
     /// <summary>The clock every expiry and rate limit reads; tests pass a fake one.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
 
@@ -75,7 +78,7 @@ public sealed class ServicesOptions
         if (LinkCodeLifetime < TimeSpan.FromSeconds(1)) return "Link codes must live a second or more.";
         foreach (var rule in new[] { RateLimits.AuthPerAddress, RateLimits.WritesPerPlayer, RateLimits.WritesPerAddress })
             if (rule.Count < 1 || rule.Window <= TimeSpan.Zero) return "Every rate limit needs a count of 1 or more and a window longer than zero.";
-        return null;
+        return Relay.Problem();
     }
 }
 

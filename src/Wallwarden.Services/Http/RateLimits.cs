@@ -27,6 +27,17 @@ internal static class RateLimits
                 ?? await next(ctx).ConfigureAwait(false);
         });
 
+    /// <summary>Relay joins, counted per player and per address.</summary>
+    public static RouteHandlerBuilder LimitJoins(this RouteHandlerBuilder route)
+        => route.AddEndpointFilter(async (ctx, next) =>
+        {
+            var http = ctx.HttpContext;
+            var relay = http.RequestServices.GetRequiredService<ServicesOptions>().Relay;
+            return Check(http, "join-player|" + http.User.PlayerId(), relay.JoinsPerPlayer)
+                ?? Check(http, "join-address|" + Address(http), relay.JoinsPerAddress)
+                ?? await next(ctx).ConfigureAwait(false);
+        });
+
     private static IResult? Check(HttpContext http, string key, RateRule rule)
     {
         var limiter = http.RequestServices.GetRequiredService<RateLimiter>();

@@ -6,6 +6,7 @@ using Wallwarden.Contracts.Auth;
 using Wallwarden.Contracts.Events;
 using Wallwarden.Contracts.Leaderboards;
 using Wallwarden.Contracts.Ops;
+using Wallwarden.Contracts.Relay;
 using Wallwarden.Contracts.Saves;
 using Wallwarden.Contracts.Time;
 
@@ -31,4 +32,10 @@ namespace Wallwarden.Services.Http;
 [JsonSerializable(typeof(CountersResponse))]
 [JsonSerializable(typeof(SessionRevokedEvent))]
 [JsonSerializable(typeof(AccessClaims))]
+[JsonSerializable(typeof(CreateAllocationRequest))]
+[JsonSerializable(typeof(AllocationResponse))]
+[JsonSerializable(typeof(JoinCodeResponse))]
+[JsonSerializable(typeof(JoinRequest))]
+[JsonSerializable(typeof(RelayJoinData))]
+[JsonSerializable(typeof(RelayCountersResponse))]
 internal sealed partial class ServiceJsonContext : JsonSerializerContext;

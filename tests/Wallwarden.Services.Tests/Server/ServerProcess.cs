@@ -87,8 +87,10 @@ public sealed partial class ServerProcess : IDisposable
         psi.ArgumentList.Add(Program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // Nothing from the test's own environment chooses the key.
-        foreach (var name in new[] { "WALLWARDEN_SIGNING_KEY", "WALLWARDEN_ADMIN_KEY", "WALLWARDEN_STORE", "WALLWARDEN_POSTGRES", "WALLWARDEN_URLS", "WALLWARDEN_SQLITE_PATH" })
+        foreach (var name in new[] { "WALLWARDEN_SIGNING_KEY", "WALLWARDEN_ADMIN_KEY", "WALLWARDEN_STORE", "WALLWARDEN_POSTGRES", "WALLWARDEN_URLS", "WALLWARDEN_SQLITE_PATH", "WALLWARDEN_RELAY_BIND", "WALLWARDEN_RELAY_PUBLIC_HOST" })
             psi.Environment.Remove(name);
+        // Servers of parallel tests must not meet on the relay's standard port.
+        psi.Environment["WALLWARDEN_RELAY_PORT"] = "0";
         foreach (var (k, v) in environment) psi.Environment[k] = v;
         return psi;
     }

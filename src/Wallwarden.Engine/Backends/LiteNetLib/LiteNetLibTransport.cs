@@ -101,18 +101,21 @@ public sealed class LiteNetLibTransport : INetTransport, ILiteNetEventListener
         return true;
     }
 
-    private LiteNetManager Create() => new(this, _layer)
+    private LiteNetManager Create() => NewManager(this, _layer, _options);
+
+    /// <summary>A library manager with the options' timing; shared with the relay transport.</summary>
+    internal static LiteNetManager NewManager(ILiteNetEventListener listener, LinkSecurityLayer? layer, LiteNetLibOptions options) => new(listener, layer)
     {
-        UpdateTime = Math.Max(1, _options.UpdateTimeMs),
-        DisconnectTimeout = Math.Max(100, _options.DisconnectTimeoutMs),
-        PingInterval = Math.Clamp(_options.DisconnectTimeoutMs / 4, 25, 1000),
-        MaxConnectAttempts = Math.Max(1, _options.ConnectTimeoutMs / 500),
+        UpdateTime = Math.Max(1, options.UpdateTimeMs),
+        DisconnectTimeout = Math.Max(100, options.DisconnectTimeoutMs),
+        PingInterval = Math.Clamp(options.DisconnectTimeoutMs / 4, 25, 1000),
+        MaxConnectAttempts = Math.Max(1, options.ConnectTimeoutMs / 500),
         ReconnectDelay = 500,
         AutoRecycle = true,
-        IPv6Enabled = _options.Address.Contains(':'),
+        IPv6Enabled = options.Address.Contains(':'),
     };
 
-    private static bool TryResolve(string text, out IPAddress address)
+    internal static bool TryResolve(string text, out IPAddress address)
     {
         if (IPAddress.TryParse(text, out address!)) return true;
         if (string.Equals(text, "localhost", StringComparison.OrdinalIgnoreCase))
