@@ -4,7 +4,6 @@ using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Timing;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle.Rig;
-using Wallwarden.Game.Shell;
 using Wallwarden.Game.Shell.Audio;
 
 namespace Wallwarden.Game.Battle;

@@ -5,7 +5,6 @@ using Wallwarden.Engine.Input;
 using Wallwarden.Engine.Routines;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle;
-using Wallwarden.Game.Scenes;
 
 namespace Wallwarden.Game.Colonies;
 

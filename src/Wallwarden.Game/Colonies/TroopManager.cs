@@ -5,7 +5,6 @@ using Wallwarden.Engine.Rendering;
 using Wallwarden.Engine.Routines;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle;
-using Wallwarden.Game.Scenes;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Colonies;

@@ -7,8 +7,8 @@ using Wallwarden.Game.Art;
 using Wallwarden.Game.Bank;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Progression;
-using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.Shell;
+using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Scenes;

@@ -5,8 +5,8 @@ using Wallwarden.Game.Ads;
 using Wallwarden.Game.Art;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Colonies;
-using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.Shell;
+using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Scenes;

@@ -6,8 +6,8 @@ using Wallwarden.Game.Ads;
 using Wallwarden.Game.Art;
 using Wallwarden.Game.Bank;
 using Wallwarden.Game.Colonies;
-using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.Shell;
+using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Scenes;

@@ -7,8 +7,8 @@ using Wallwarden.Game.Ads;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Colonies;
 using Wallwarden.Game.Scenes;
-using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.Shell;
+using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Tests.Colonies;

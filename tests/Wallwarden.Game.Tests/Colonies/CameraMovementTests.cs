@@ -1,8 +1,8 @@
 using System.Numerics;
 using Wallwarden.Engine.Core;
-using Wallwarden.Game.Colonies;
 using Wallwarden.Engine.Input;
 using Wallwarden.Engine.Scenes;
+using Wallwarden.Game.Colonies;
 using Wallwarden.Game.Scenes;
 
 namespace Wallwarden.Game.Tests.Colonies;
