@@ -32,14 +32,15 @@ public static class AdScreens
 
     public sealed record Parts(AdsManager Manager, HouseAds Ads, RewardedExample Rewarded);
 
-    public static Parts Build()
+    /// <summary>Builds the ads alone; a scene builds its controller and loading overlay with <see cref="Shell.SceneFlow.Build"/> right after.</summary>
+    public static Parts BuildAds()
     {
-        var (manager, ads) = BuildAds();
+        var (manager, ads) = BuildHouseAd();
         var rewarded = new GameObject("Rewarded Ads").AddComponent<RewardedExample>();
         return new Parts(manager, ads, rewarded);
     }
 
-    private static (AdsManager, HouseAds) BuildAds()
+    private static (AdsManager, HouseAds) BuildHouseAd()
     {
         var go = new GameObject("Ads Manager");
         // The canvas rides on the manager's object, so it survives loads with it and a later copy takes its own along.

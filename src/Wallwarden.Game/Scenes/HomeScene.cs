@@ -108,7 +108,7 @@ public static class HomeScene
         // Developer views show their screen or fight without the new-player guide over them.
         if (!skirmish && openAtStart is null) BuildTutorial(screen, hud, wall, upgrades, skills, map);
         if (openAtStart is { } which) OpenScreen(which, upgrades, shop, skills, bank);
-        AdScreens.Build();
+        AdScreens.BuildAds();
         SceneFlow.Build();
         new GameObject("Damage Numbers").AddComponent<DamageNumbers>();
         cam.AddComponent<ScreenShake>();

@@ -88,7 +88,7 @@ public static class InvasionScene
         BuildCamp();
 
         InvasionHud.Build(colonyWall);
-        AdScreens.Build();
+        AdScreens.BuildAds();
         SceneFlow.Build();
         new GameObject("Damage Numbers").AddComponent<DamageNumbers>();
         cam.AddComponent<ScreenShake>();

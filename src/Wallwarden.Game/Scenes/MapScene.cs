@@ -103,7 +103,7 @@ public static class MapScene
         var colony = ColonyPanel.Build(panels);
         var message = WalletUi.BuildNotEnough();
         message.AddComponent<PanelLock>();
-        AdScreens.Build();
+        AdScreens.BuildAds();
         SceneFlow.Build();
 
         screen.panels =

@@ -72,7 +72,7 @@ internal sealed class ArmyHost : IDisposable
         wallet.coinTxt = Ui.Text(canvas, new RectF(8, 8, 80, 14), "");
         ArmyPanel.Build(canvas);
         WalletUi.BuildNotEnough();
-        AdScreens.Build();
+        AdScreens.BuildAds();
         SceneFlow.Build();
     }
 
