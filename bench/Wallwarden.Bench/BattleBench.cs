@@ -6,6 +6,7 @@ using Wallwarden.Engine.Backends.Raylib;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Hosting;
 using Wallwarden.Engine.Rendering;
+using Wallwarden.Game;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Scenes;
 using Wallwarden.Game.State;
@@ -60,7 +61,7 @@ public static partial class BattleBench
         using var host = new GameHost(new HostOptions { LogToFile = false, Seed = 3 });
         Engine.Diagnostics.Log.ToConsole = false;
         GameScenes.Install(host);
-        host.Start(GameScenes.Home);
+        host.Start(SceneIndex.Home);
         host.Steps(2);
         GameManager.instance!.BattleBtnClick();
         Populate(units);
@@ -94,7 +95,7 @@ public static partial class BattleBench
         if (mode == "battle")
         {
             GameScenes.Install(host);
-            host.Start(GameScenes.Home);
+            host.Start(SceneIndex.Home);
             host.Steps(2);
             GameManager.instance!.BattleBtnClick();
             Populate(200);

@@ -1,3 +1,4 @@
+using Wallwarden.Game;
 using Wallwarden.Game.State;
 using Wallwarden.Engine.Hosting;
 using Wallwarden.Engine.Net;
@@ -39,7 +40,7 @@ public static class OnlineBench
         {
             using (w.Enter()) RelayServices.Current = new InMemoryRelay(hub, id);
             GameScenes.Install(w);
-            w.Start(GameScenes.Online);
+            w.Start(SceneIndex.Online);
         }
         Step(host, guest, 3);
         using (host.Enter()) Relay.Instance!.CreateRelay("");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Hosting;
+using Wallwarden.Game;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Scenes;
 using Wallwarden.Game.State;
@@ -26,7 +27,7 @@ public static class WaveBench
         using var host = new GameHost(new HostOptions { LogToFile = false, Seed = 11 });
         Engine.Diagnostics.Log.ToConsole = false;
         GameScenes.Install(host);
-        host.Start(GameScenes.Home);
+        host.Start(SceneIndex.Home);
         host.Steps(2);
         var data = SaveSerial.Instance!.GetSaveData();
         data.waveLevel = 100;

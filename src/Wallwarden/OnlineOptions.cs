@@ -1,3 +1,4 @@
+using Wallwarden.Game;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Hosting;
 using Wallwarden.Game.Platform;
@@ -21,7 +22,7 @@ internal static class OnlineOptions
         if (options.Join is { } code) LaunchIntent.Extras = new Dictionary<string, string> { ["room_id"] = code };
         if (options.Auto is { } role)
         {
-            host.RegisterScene(GameScenes.Online, "Online", () =>
+            host.RegisterScene(SceneIndex.Online, "Online", () =>
             {
                 OnlineScene.Build();
                 new GameObject("Online Director").AddComponent<OnlineDirector>().host = role == "host";

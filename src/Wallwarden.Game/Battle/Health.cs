@@ -5,7 +5,6 @@ using Wallwarden.Engine.Net;
 using Wallwarden.Engine.Timing;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle.Rig;
-using Wallwarden.Game.Shell;
 using Wallwarden.Game.Shell.Audio;
 
 namespace Wallwarden.Game.Battle;

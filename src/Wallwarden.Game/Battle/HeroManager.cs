@@ -1,7 +1,6 @@
 using System.Collections;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Routines;
-using Wallwarden.Game.Shell;
 using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.State;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Wallwarden.Engine.Core;
 using Wallwarden.Game.Battle.Rig;
-using Wallwarden.Game.Shell;
 using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.State;
 

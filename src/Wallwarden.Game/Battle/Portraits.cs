@@ -1,7 +1,6 @@
 using Wallwarden.Engine.Rendering;
 using Wallwarden.Game.Art;
 using Wallwarden.Game.Art.Units;
-using Wallwarden.Game.Battle;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Battle;

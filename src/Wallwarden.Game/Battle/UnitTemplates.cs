@@ -5,9 +5,7 @@ using Wallwarden.Engine.Physics;
 using Wallwarden.Engine.Rendering;
 using Wallwarden.Game.Art;
 using Wallwarden.Game.Art.Units;
-using Wallwarden.Game.Battle;
 using Wallwarden.Game.Battle.Rig;
-using Wallwarden.Game.Scenes;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Battle;
@@ -92,9 +90,10 @@ public static class UnitTemplates
             HeroData.Register(h, new HeroData { animator = new Template(h + " Body", go => BuildBody(go)) });
     }
 
-    private static readonly WorldLocal<MoveBox> s_box = new(static () => HomeScene.Field);
+    // Until a battle scene sets its field: the camera's whole view (40 × 22.5, centred on 0).
+    private static readonly WorldLocal<MoveBox> s_box = new(static () => new MoveBox(-20f, 20f, -11.25f, 11.25f));
 
-    /// <summary>The movement box every unit of a battlefield shares.</summary>
+    /// <summary>The movement box every unit of a battlefield shares; each battle scene sets its field.</summary>
     public static MoveBox Box { get => s_box.Value; set => s_box.Value = value; }
 
     private static void BuildUnit(GameObject go, bool isEnemy)

@@ -5,7 +5,6 @@ using Wallwarden.Engine.Physics;
 using Wallwarden.Engine.Rendering;
 using Wallwarden.Game.Art;
 using Wallwarden.Game.Art.Units;
-using Wallwarden.Game.Battle;
 using Wallwarden.Game.Battle.Rig;
 using Wallwarden.Game.State;
 

@@ -113,7 +113,8 @@ public static class OnlineScene
         screen.sideText = Ui.Text(Ui.Panel(hud, new RectF(220, 6, 200, 20)), new RectF(0, 0, 200, 20), "", 1, Palette.Cream, TextAlign.MiddleCenter, TextEffect.Shadow);
         BuildScreens(screen);
         BuildBanners();
-        AdScreens.Build();
+        AdScreens.BuildAds();
+        SceneFlow.Build();
         new GameObject("Damage Numbers").AddComponent<DamageNumbers>();
         cam.AddComponent<ScreenShake>();
     }

@@ -1,3 +1,4 @@
+using Wallwarden.Game;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Hosting;
 using Wallwarden.Engine.Net;
@@ -39,7 +40,7 @@ internal sealed class OnlineMatch : IDisposable
         foreach (var w in new[] { _host, _guest })
         {
             GameScenes.Install(w.Host);
-            w.Host.Start(GameScenes.Online);
+            w.Host.Start(SceneIndex.Online);
         }
         Step(3);
     }
