@@ -57,6 +57,7 @@ public static class RaylibWindowHost
             // Esc belongs to the game (pause, back); closing goes through the window's close button.
             Rl.SetExitKey(KeyboardKey.Null);
             renderer.Open();
+            window.Uncapped = options.Uncapped;
             window.Opened();
             if (Prefs.GetInt(RaylibWindow.FullscreenKey, 0) == 1) window.SetFullscreen(true);
             Loop(host, renderer, window, options);
@@ -128,6 +129,7 @@ public static class RaylibWindowHost
                 // The first frame pays for shader and code warm-up; that wait is not game time.
                 last = Stopwatch.GetTimestamp();
             }
+            options.FrameShown?.Invoke(frames);
         }
         Log.Info($"Window loop ended: {frames} frames shown, {stepsRun} game steps, {clock.DroppedSteps} steps skipped.");
         if (frames > 1)

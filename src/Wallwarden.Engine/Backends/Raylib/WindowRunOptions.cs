@@ -17,4 +17,10 @@ public sealed record WindowRunOptions
 
     /// <summary>Catch-up limit: game steps run at most this often per displayed frame.</summary>
     public int MaxStepsPerFrame { get; init; } = 5;
+
+    /// <summary>Draw as fast as the machine allows, whatever frame rate the game asks for (benchmarks).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Called after each presented frame with the count of frames shown so far.</summary>
+    public Action<int>? FrameShown { get; init; }
 }
