@@ -24,7 +24,6 @@ public static class FrameBench
     public static IEnumerable<Result> Run()
     {
         using var host = new GameHost(new HostOptions { LogToFile = false });
-        Engine.Diagnostics.Log.ToConsole = false;
         host.RegisterScene(0, "bench", () =>
         {
             for (var i = 0; i < 1000; i++) new GameObject("o" + i).AddComponent<Spinner>();

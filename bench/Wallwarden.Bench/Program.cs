@@ -12,7 +12,7 @@ public static class Program
         // The helper processes the benchmarks start: a game window, a bare raylib program, one battle size…
         if (args is ["--child", var mode, .. var rest]) return Children.Run(mode, rest);
         var all = Benchmarks.All();
-        if (args is ["--alone", var name]) return Report.Print(name, all.Single(b => b.Name == name).Run());
+        if (args is ["--alone", var name]) return Alone(all.Single(b => b.Name == name));
         var chosen = args.Length == 0 ? all : all.Where(b => args.Contains(b.Name, StringComparer.OrdinalIgnoreCase)).ToList();
         if (chosen.Count == 0 || chosen.Count < args.Distinct(StringComparer.OrdinalIgnoreCase).Count())
         {
@@ -23,6 +23,15 @@ public static class Program
         var worst = 0;
         foreach (var b in chosen) worst = Math.Max(worst, ChildProcess.RunInherited("--alone", b.Name));
         return worst;
+    }
+
+    // Apart from Main, so the bare window child never loads the engine.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int Alone(Benchmark b)
+    {
+        // The engine's log would mix with the figures; a failure still reaches the report.
+        Engine.Diagnostics.Log.ToConsole = false;
+        return Report.Print(b.Name, b.Run());
     }
 }
 

@@ -23,7 +23,6 @@ public static class SaveBench
             double game;
             using (var host = new GameHost(new HostOptions { DataDir = dir.FullName, LogToFile = false, Seed = 5 }))
             {
-                Engine.Diagnostics.Log.ToConsole = false;
                 HomeScene.Skirmish = false;
                 GameScenes.Install(host);
                 host.Start(GameScenes.Home);
