@@ -36,6 +36,13 @@ public sealed class RaylibAudio : IAudioBackend
     public int Play(AudioClip clip, float volume, float pitch)
     {
         if (!IsReady) return _disposed ? 0 : _silent.Play(clip, volume, pitch);
+        // A frame never waits for a synthesis: a clip still being made plays nothing (a looping
+        // source asks again next frame, so the music starts as soon as it exists).
+        if (!clip.IsReady)
+        {
+            clip.Prepare();
+            return 0;
+        }
         if (clip.Samples.Length == 0) return 0;
         var voice = FreeVoice(clip);
         if (voice.Handle != 0) _voicesByHandle.Remove(voice.Handle);

@@ -60,6 +60,7 @@ public static class RaylibWindowHost
             window.Uncapped = options.Uncapped;
             window.Opened();
             if (Prefs.GetInt(RaylibWindow.FullscreenKey, 0) == 1) window.SetFullscreen(true);
+            options.Starting?.Invoke();
             Loop(host, renderer, window, options);
             completed = true;
         }
