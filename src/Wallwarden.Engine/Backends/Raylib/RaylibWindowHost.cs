@@ -127,6 +127,8 @@ public static class RaylibWindowHost
             if (++frames == 1)
             {
                 LogFirstFrame();
+                // Pixels the first uploads gave up go back now, not at some collection in the middle of play.
+                if (renderer.ReleasedBytes > 0) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 // The first frame pays for shader and code warm-up; that wait is not game time.
                 last = Stopwatch.GetTimestamp();
             }
