@@ -46,7 +46,20 @@ public sealed class AudioClip
     /// <summary>Starts synthesising the samples on a worker thread, unless they exist already.</summary>
     public void Prepare()
     {
-        if (!_samples.IsValueCreated) ThreadPool.UnsafeQueueUserWorkItem(static c => _ = c._samples.Value, this, preferLocal: false);
+        if (!_samples.IsValueCreated) ThreadPool.UnsafeQueueUserWorkItem(static c => c.Make(), this, preferLocal: false);
+    }
+
+    /// <summary>Synthesises the samples now on this thread (for a worker); a failure is kept for whoever reads them.</summary>
+    public void Make()
+    {
+        try
+        {
+            _ = _samples.Value;
+        }
+        catch (Exception)
+        {
+            // Lazy keeps the exception: reading Samples throws it where the clip is used.
+        }
     }
 }
 

@@ -16,14 +16,19 @@ public static class StartupArt
     {
         if (Interlocked.Exchange(ref s_begun, 1) == 1) return;
         SoundLibrary.Prepare();
-        Queue(static () => _ = Backdrops.Home);
-        Queue(static () => _ = Logo.Title);
-        Queue(static () =>
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
         {
-            for (var i = 0; i < WallArt.Segments; i++) _ = WallArt.Segment(0, false, i);
-            _ = WallArt.Top(0, false);
-        });
+            try
+            {
+                _ = Backdrops.Home;
+                _ = Logo.Title;
+                for (var i = 0; i < WallArt.Segments; i++) _ = WallArt.Segment(0, false, i);
+                _ = WallArt.Top(0, false);
+            }
+            catch (Exception)
+            {
+                // The art cache keeps the failure: the scene meets it where it asks for that picture.
+            }
+        }, (object?)null, preferLocal: false);
     }
-
-    private static void Queue(Action paint) => ThreadPool.UnsafeQueueUserWorkItem(static p => p(), paint, preferLocal: false);
 }

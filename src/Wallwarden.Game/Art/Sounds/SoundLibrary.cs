@@ -4,7 +4,7 @@ namespace Wallwarden.Game.Art.Sounds;
 
 /// <summary>
 /// The game's sounds by name, kept, so later scenes and duplicate managers share the same
-/// clips. A clip is handed out at once and synthesised on first need, or on worker threads
+/// clips. A clip is handed out at once and synthesised on first need, or on a worker thread
 /// after <see cref="Prepare"/>, so no frame waits for music it does not play yet. Every build
 /// is the same to the bit.
 /// </summary>
@@ -36,10 +36,15 @@ public static class SoundLibrary
         }
     }
 
-    /// <summary>Starts synthesising every sound on worker threads, the music first.</summary>
+    /// <summary>Starts synthesising every sound on one worker thread, the music first.</summary>
     public static void Prepare()
     {
-        foreach (var name in Names) Get(name).Prepare();
+        var clips = Names.Select(Get).ToArray();
+        // One thread for all: a worker each would cost more memory than the sounds save in time.
+        ThreadPool.UnsafeQueueUserWorkItem(static all =>
+        {
+            foreach (var clip in all) clip.Make();
+        }, clips, preferLocal: false);
     }
 
     /// <summary>Synthesises the named clip afresh (the cache is left alone).</summary>

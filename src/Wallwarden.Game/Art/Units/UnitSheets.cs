@@ -7,7 +7,9 @@ namespace Wallwarden.Game.Art.Units;
 public static class UnitSheets
 {
     private static readonly Dictionary<UnitLook, Lazy<UnitSheet>> s_cache = [];
+    private static readonly Queue<Lazy<UnitSheet>> s_toBake = new();
     private static readonly Lock s_lock = new();
+    private static bool s_baking;
 
     public static int Count
     {
@@ -19,11 +21,43 @@ public static class UnitSheets
 
     public static UnitSheet Get(UnitLook look) => Entry(look, out _).Value;
 
-    /// <summary>Starts baking the look on a worker thread, unless it is baked or baking already.</summary>
+    /// <summary>Has the look baked on a worker thread, unless it is baked or on its way already.</summary>
     public static void Prepare(UnitLook look)
     {
         var entry = Entry(look, out var added);
-        if (added) ThreadPool.UnsafeQueueUserWorkItem(static e => _ = e.Value, entry, preferLocal: false);
+        if (!added) return;
+        lock (s_lock)
+        {
+            s_toBake.Enqueue(entry);
+            if (s_baking) return;
+            s_baking = true;
+        }
+        // One worker bakes the queue in turn: a thread per look would cost more memory than it saves in time.
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => BakeQueued(), (object?)null, preferLocal: false);
+    }
+
+    private static void BakeQueued()
+    {
+        while (true)
+        {
+            Lazy<UnitSheet> next;
+            lock (s_lock)
+            {
+                if (!s_toBake.TryDequeue(out next!))
+                {
+                    s_baking = false;
+                    return;
+                }
+            }
+            try
+            {
+                _ = next.Value;
+            }
+            catch (Exception)
+            {
+                // The bake's failure is kept with the look: the unit that needs it gets it from Get.
+            }
+        }
     }
 
     /// <summary>Drops every baked sheet (for a scene that wants its memory back).</summary>
