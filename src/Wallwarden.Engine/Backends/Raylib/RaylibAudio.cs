@@ -35,14 +35,14 @@ public sealed class RaylibAudio : IAudioBackend
 
     public int Play(AudioClip clip, float volume, float pitch)
     {
-        if (!IsReady) return _disposed ? 0 : _silent.Play(clip, volume, pitch);
-        // A frame never waits for a synthesis: a clip still being made plays nothing (a looping
-        // source asks again next frame, so the music starts as soon as it exists).
+        // A frame never waits for a synthesis, with or without a device: a clip still being made
+        // plays nothing (a looping source asks again next frame, so the music starts once it exists).
         if (!clip.IsReady)
         {
-            clip.Prepare();
+            if (!_disposed) clip.Prepare();
             return 0;
         }
+        if (!IsReady) return _disposed ? 0 : _silent.Play(clip, volume, pitch);
         if (clip.Samples.Length == 0) return 0;
         var voice = FreeVoice(clip);
         if (voice.Handle != 0) _voicesByHandle.Remove(voice.Handle);
