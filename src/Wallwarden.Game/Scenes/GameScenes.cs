@@ -17,7 +17,7 @@ public static class GameScenes
 
     public static void Install(GameHost host)
     {
-        StartupArt.Begin();
+        StartupWork.Begin();
         host.RegisterScene(Home, "Home", HomeScene.Build);
         host.RegisterScene(Map, "Map", MapScene.Build);
         host.RegisterScene(Invasion, "Invasion", InvasionScene.Build);

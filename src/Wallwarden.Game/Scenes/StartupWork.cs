@@ -1,0 +1,47 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using Wallwarden.Game.Art;
+
+namespace Wallwarden.Game.Scenes;
+
+/// <summary>
+/// Work started on worker threads before the first scene is built, while the window opens: the
+/// first screen's art and sounds, and the system libraries its first moments load (the cipher
+/// of the save, the XML reader, the JSON serializer of the preferences), so their loading is off the first frame's way.
+/// </summary>
+public static class StartupWork
+{
+    private static int s_begun;
+
+    /// <summary>Starts the work once a process; later calls do nothing.</summary>
+    public static void Begin()
+    {
+        StartupArt.Begin();
+        if (Interlocked.Exchange(ref s_begun, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => WarmLibraries(), (object?)null, preferLocal: false);
+    }
+
+    // Only loads and runs library code once, on throwaway data: nothing of the game is touched.
+    private static void WarmLibraries()
+    {
+        try
+        {
+            using (var aes = Aes.Create())
+            {
+                aes.Key = new byte[32];
+                var sealedBytes = aes.EncryptCbc(new byte[48], new byte[16], PaddingMode.PKCS7);
+                _ = aes.DecryptCbc(sealedBytes, new byte[16], PaddingMode.PKCS7);
+            }
+            using var reader = System.Xml.XmlReader.Create(new StringReader("<SaveData><coin>1</coin></SaveData>"));
+            while (reader.Read()) _ = reader.Value;
+            // The preference store turns values into JSON through the serializer, whose first use builds its metadata.
+            _ = JsonSerializer.SerializeToElement("");
+            _ = JsonSerializer.SerializeToElement(0);
+            _ = JsonSerializer.SerializeToElement(0f);
+        }
+        catch (Exception e) when (e is CryptographicException or System.Xml.XmlException or NotSupportedException)
+        {
+            // The save meets the same failure itself and reports it there.
+        }
+    }
+}
