@@ -6,8 +6,9 @@ namespace Wallwarden.Game.Scenes;
 
 /// <summary>
 /// Work started on worker threads before the first scene is built, while the window opens: the
-/// first screen's art and sounds, and the system libraries its first moments load (the cipher
-/// of the save, the XML reader, the JSON serializer of the preferences), so their loading is off the first frame's way.
+/// first screen's art and sounds, the sheets the menus cut portraits from, and the system
+/// libraries its first moments load (the save's cipher, the XML reader, the preferences' JSON
+/// serializer), so none of it holds up the first frame.
 /// </summary>
 public static class StartupWork
 {
@@ -18,6 +19,7 @@ public static class StartupWork
     {
         StartupArt.Begin();
         if (Interlocked.Exchange(ref s_begun, 1) == 1) return;
+        Portraits.Prepare();
         ThreadPool.UnsafeQueueUserWorkItem(static _ => WarmLibraries(), (object?)null, preferLocal: false);
     }
 
