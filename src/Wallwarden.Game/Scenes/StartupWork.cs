@@ -1,14 +1,15 @@
 using System.Security.Cryptography;
 using System.Text.Json;
 using Wallwarden.Game.Art;
+using Wallwarden.Game.Platform;
 
 namespace Wallwarden.Game.Scenes;
 
 /// <summary>
 /// Work started on worker threads before the first scene is built, while the window opens: the
 /// first screen's art and sounds, the sheets the menus cut portraits from, and the system
-/// libraries its first moments load (the save's cipher, the XML reader, the preferences' JSON
-/// serializer), so none of it holds up the first frame.
+/// libraries its first moments load (the save's cipher, the XML reader, the preferences' and the
+/// reminders' JSON serializers), so none of it holds up the first frame.
 /// </summary>
 public static class StartupWork
 {
@@ -40,6 +41,7 @@ public static class StartupWork
             _ = JsonSerializer.SerializeToElement("");
             _ = JsonSerializer.SerializeToElement(0);
             _ = JsonSerializer.SerializeToElement(0f);
+            StoredNotifications.Warm();
         }
         catch (Exception e) when (e is CryptographicException or System.Xml.XmlException or NotSupportedException)
         {
