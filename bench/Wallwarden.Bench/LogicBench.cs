@@ -4,14 +4,14 @@ using Wallwarden.Engine.Hosting;
 namespace Wallwarden.Bench;
 
 /// <summary>
-/// Battle logic per frame at 50 to 1,600 living units, each size in its own process (three
+/// Battle logic per frame at 50 to 1,600 living units, each size in its own process (five
 /// rounds, medians): a table of
 /// doublings, each row against the one before, so growth faster than n log n shows at once.
 /// </summary>
 public static class LogicBench
 {
     private static readonly int[] s_sizes = [50, 100, 200, 400, 800, 1600];
-    private const int Rounds = 3;
+    private const int Rounds = 5;
 
     // The written goals: 1,600 units within a millisecond, growth per doubling at most 2.3× from 200 up.
     private const double BudgetUs = 1000;

@@ -37,18 +37,44 @@ public static class Measure
     /// </summary>
     public static double MicrosecondsPerCall(Action work, int batches = 21, double batchMs = 50)
     {
+        var calls = CallsPerBatch(work, batchMs);
+        var samples = new double[batches];
+        for (var b = 0; b < batches; b++) samples[b] = Batch(work, calls);
+        return Median(samples);
+    }
+
+    /// <summary>
+    /// Times <paramref name="a"/> and <paramref name="b"/> in alternating batches of about
+    /// <paramref name="batchMs"/> each, so a busy moment of the machine weighs on both alike.
+    /// </summary>
+    /// <returns>The median microseconds of one call of each.</returns>
+    public static (double A, double B) PairedMicrosecondsPerCall(Action a, Action b, int batches = 21, double batchMs = 50)
+    {
+        var na = CallsPerBatch(a, batchMs);
+        var nb = CallsPerBatch(b, batchMs);
+        var sa = new double[batches];
+        var sb = new double[batches];
+        for (var i = 0; i < batches; i++)
+        {
+            sa[i] = Batch(a, na);
+            sb[i] = Batch(b, nb);
+        }
+        return (Median(sa), Median(sb));
+    }
+
+    private static int CallsPerBatch(Action work, double batchMs)
+    {
         var t = Stopwatch.GetTimestamp();
         for (var i = 0; i < 5; i++) work();
         var once = Math.Max(Stopwatch.GetElapsedTime(t).TotalMilliseconds / 5, 1e-4);
-        var callsPerBatch = (int)Math.Clamp(batchMs / once, 1, 1_000_000);
-        var samples = new double[batches];
-        for (var b = 0; b < batches; b++)
-        {
-            var t0 = Stopwatch.GetTimestamp();
-            for (var i = 0; i < callsPerBatch; i++) work();
-            samples[b] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / callsPerBatch;
-        }
-        return Median(samples);
+        return (int)Math.Clamp(batchMs / once, 1, 1_000_000);
+    }
+
+    private static double Batch(Action work, int calls)
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        for (var i = 0; i < calls; i++) work();
+        return Stopwatch.GetElapsedTime(t0).TotalMicroseconds / calls;
     }
 
     public static double Median(IEnumerable<double> values)

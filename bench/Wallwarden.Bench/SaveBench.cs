@@ -8,7 +8,7 @@ namespace Wallwarden.Bench;
 /// <summary>
 /// A real save: <c>SaveGame()</c> (encode and encrypt the record into the preferences) and the
 /// preference store's write of its file, flushed to disk and swapped in, against a plain durable
-/// write of the same bytes.
+/// write of the same bytes, timed in alternating batches.
 /// </summary>
 public static class SaveBench
 {
@@ -20,7 +20,8 @@ public static class SaveBench
         var dir = Directory.CreateTempSubdirectory("ww-save-");
         try
         {
-            double game;
+            double game, reference;
+            int size;
             using (var host = new GameHost(new HostOptions { DataDir = dir.FullName, LogToFile = false, Seed = 5 }))
             {
                 HomeScene.Skirmish = false;
@@ -40,16 +41,18 @@ public static class SaveBench
                 var before = Prefs.Store.WriteCount;
                 save();
                 if (Prefs.Store.WriteCount != before + 1) throw new BenchFailed("SaveGame did not write the preferences file.");
-                Measure.WarmUp(save, minSeconds: 2);
-                game = Measure.MicrosecondsPerCall(save);
+                var bytes = File.ReadAllBytes(Path.Combine(dir.FullName, "prefs.json"));
+                size = bytes.Length;
+                var plainPath = Path.Combine(dir.FullName, "plain.json");
+                var plain = () => PlainWrite(plainPath, bytes);
+                Measure.WarmUp(() =>
+                {
+                    save();
+                    plain();
+                });
+                (game, reference) = Measure.PairedMicrosecondsPerCall(save, plain);
             }
-            var prefs = Path.Combine(dir.FullName, "prefs.json");
-            var bytes = File.ReadAllBytes(prefs);
-            var plainPath = Path.Combine(dir.FullName, "plain.json");
-            var plain = () => PlainWrite(plainPath, bytes);
-            Measure.WarmUp(plain, minSeconds: 1);
-            var reference = Measure.MicrosecondsPerCall(plain);
-            yield return new Result($"SaveGame() to a flushed file ({bytes.Length / 1024.0:0.0} kB)", game, "µs", "plain flushed write, same bytes", reference);
+            yield return new Result($"SaveGame() to a flushed file ({size / 1024.0:0.0} kB)", game, "µs", "plain flushed write, same bytes", reference);
             yield return new Result("  the same against the budget", game, "µs", "budget", BudgetUs, AtMost: 1);
         }
         finally
