@@ -51,9 +51,13 @@ internal static class GameRunner
                 Console.Error.WriteLine($"Scene {options.Scene} is not in the build.");
                 return BadArguments;
             }
-            host.Start(options.Scene);
-            if (options.Headless) return RunHeadless(host, options);
-            var opened = RaylibWindowHost.Run(host, new WindowRunOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath });
+            if (options.Headless)
+            {
+                host.Start(options.Scene);
+                return RunHeadless(host, options);
+            }
+            // The scene is built once the window is open: the art and sounds it needs are made on worker threads meanwhile.
+            var opened = RaylibWindowHost.Run(host, new WindowRunOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, Starting = () => host.Start(options.Scene) });
             if (opened) return Ok;
             Console.Error.WriteLine("Could not open a window. Use --headless to run without a display.");
             return Failed;

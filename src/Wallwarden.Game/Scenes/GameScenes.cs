@@ -13,6 +13,7 @@ public static class GameScenes
     /// <param name="view">What a developer asked to see in the home scene (command line); none by default.</param>
     public static void Install(GameHost host, DeveloperView? view = null)
     {
+        StartupWork.Begin();
         var home = view ?? DeveloperView.None;
         host.RegisterScene(SceneIndex.Home, "Home", () => HomeScene.Build(home));
         host.RegisterScene(SceneIndex.Map, "Map", MapScene.Build);
