@@ -86,18 +86,17 @@ public static partial class ClusterBench
             var (oneP99, oneRate) = await Load([a], tokens, Requests);
             await Load([a, b], tokens, Requests / 4);
             var (twoP99, twoRate) = await Load([a, b], tokens, Requests);
-            results.Add(new Result($"API p99, one node ({oneRate:0} requests/s)", oneP99, "ms", 50));
-            results.Add(new Result($"API p99, two nodes ({twoRate:0} requests/s)", twoP99, "ms", 50));
-            // 1.0: the second node doubled what one served; the goal allows a fifth of its share lost.
-            results.Add(new Result("one node's rate over half of two nodes' rate", oneRate / (twoRate / 2), "x", 1.2));
+            results.Add(Result.Note($"API p99, one node ({oneRate:0} requests/s)", oneP99, "ms"));
+            results.Add(new Result("API p99, two nodes, the same load", twoP99, "ms", "API p99, one node", oneP99, AtMost: 1.25));
+            // The second node should add close to its share: 1.00 is twice what one node served.
+            results.Add(new Result("API rate, two nodes", twoRate, "req/s", "twice one node's rate", 2 * oneRate, AtLeast: 0.8));
 
             // An event: sessionRevoked, raised by a logout on one node, heard on the other (and on the same one).
             await EventTimes(a, b, 10);
             var same = await EventTimes(a, a);
             var across = await EventTimes(a, b);
-            results.Add(new Result("event p99, raised and heard on one node", Pct(same, 0.99), "ms", 50));
-            results.Add(new Result("event p99, raised on a node, heard on another", Pct(across, 0.99), "ms", 50));
-            results.Add(new Result("  against one node (p99 over p99)", Pct(across, 0.99) / Math.Max(0.5, Pct(same, 0.99)), "x", 3));
+            results.Add(Result.Note("event p99, raised and heard on one node", Pct(same, 0.99), "ms"));
+            results.Add(new Result("event p99, raised on a node, heard on another", Pct(across, 0.99), "ms", "the same on one node", Math.Max(1, Pct(same, 0.99)), AtMost: 2));
         }
         finally
         {

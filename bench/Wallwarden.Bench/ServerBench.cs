@@ -5,11 +5,12 @@ using System.Net.Http.Json;
 using System.Security.Cryptography;
 using System.Text.RegularExpressions;
 using Npgsql;
-using Wallwarden.Engine.Hosting;
-using Wallwarden.Game.Scenes;
 using Wallwarden.Contracts;
 using Wallwarden.Contracts.Auth;
 using Wallwarden.Contracts.Saves;
+using Wallwarden.Engine.Hosting;
+using Wallwarden.Game;
+using Wallwarden.Game.Scenes;
 using Wallwarden.Services;
 using Wallwarden.Services.Storage;
 
@@ -66,7 +67,7 @@ public static partial class ServerBench
             using var host = new GameHost(new HostOptions { LogToFile = false });
             Engine.Diagnostics.Log.ToConsole = false;
             GameScenes.Install(host);
-            host.Start(GameScenes.Home);
+            host.Start(SceneIndex.Home);
             host.Steps(300);
             GC.Collect();
             var before = Memory();

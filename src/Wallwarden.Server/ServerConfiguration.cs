@@ -115,6 +115,8 @@ public static class ServerConfiguration
         problem = store is "sqlite" or "postgres" ? limitProblem : $"Unknown store '{store}': use sqlite or postgres.";
         if (!int.TryParse(relayPort, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var port)) problem ??= $"The relay port '{relayPort}' is not a number.";
         else options.Relay.Port = port;
+        // How soon the relay drops a peer it no longer hears (a game that died), e.g. "00:00:04".
+        if (TimeSpan.TryParse(relay["SilentPeerTimeout"], System.Globalization.CultureInfo.InvariantCulture, out var silent)) options.Relay.SilentPeerTimeout = silent;
         // Several nodes on SQLite would each keep their own accounts: they must share one PostgreSQL.
         if (options.RedisConnectionString.Length > 0 && options.Store == StoreKind.Sqlite)
             problem ??= "Several nodes (Redis is set) need the shared PostgreSQL store: --store postgres.";

@@ -17,6 +17,12 @@ internal static class CommandLine
           --scene I            start in scene I (default 0: home)
           --skirmish           developer view: a running fight of both sides on the home field
           --panel NAME         developer view: open upgrades, shop, skills, settings or bank at start
+          --services URL       the game-services server (sign-in and the encrypted relay)
+          --join CODE          open the online battle and join the match of CODE
+          --paced N            headless: game time at N times wall time (for networked runs)
+          --auto host|guest    developer director of the online battle: host sends a
+                               swordsman on every cooldown, guest nothing; logs the join code,
+                               a digest each battle second and the outcome
           --help               show this text
         """;
 
@@ -93,6 +99,37 @@ internal static class CommandLine
                         return false;
                     }
                     options = options with { ScreenshotPath = shot };
+                    break;
+                case "--paced":
+                    if (!TakeInt(args, ref i, arg, inline, 1, out var paced, out error)) return false;
+                    options = options with { Paced = paced };
+                    break;
+                case "--join":
+                    if (!TakeValue(args, ref i, arg, inline, out var code, out error)) return false;
+                    if (Contracts.Relay.JoinCode.Normalise(code) is not { } joinCode)
+                    {
+                        error = $"--join takes a join code: {Contracts.Relay.JoinCode.Problem} (got '{code}').";
+                        return false;
+                    }
+                    options = options with { Join = joinCode };
+                    break;
+                case "--services":
+                    if (!TakeValue(args, ref i, arg, inline, out var url, out error)) return false;
+                    if (!Uri.TryCreate(url, UriKind.Absolute, out var services) || services.Scheme is not ("http" or "https"))
+                    {
+                        error = $"--services takes an http or https address (got '{url}').";
+                        return false;
+                    }
+                    options = options with { Services = services };
+                    break;
+                case "--auto":
+                    if (!TakeValue(args, ref i, arg, inline, out var role, out error)) return false;
+                    if (role is not ("host" or "guest"))
+                    {
+                        error = $"--auto plays the online battle as host or guest (got '{role}').";
+                        return false;
+                    }
+                    options = options with { Auto = role };
                     break;
                 default:
                     error = arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.";

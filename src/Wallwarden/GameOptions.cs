@@ -28,4 +28,16 @@ internal sealed record GameOptions
     public string? Panel { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>Headless: game time runs at this many times wall time (null: as fast as it goes).</summary>
+    public int? Paced { get; init; }
+
+    /// <summary>A join code to open the online battle with, as a challenge's launch would ("room_id").</summary>
+    public string? Join { get; init; }
+
+    /// <summary>The services server to talk to (null: none).</summary>
+    public Uri? Services { get; init; }
+
+    /// <summary>Developer director of the online battle: "host" or "guest".</summary>
+    public string? Auto { get; init; }
 }

@@ -51,9 +51,13 @@ internal static class GameRunner
                 Console.Error.WriteLine($"Scene {options.Scene} is not in the build.");
                 return BadArguments;
             }
-            host.Start(options.Scene);
-            if (options.Headless) return RunHeadless(host, options);
-            var opened = RaylibWindowHost.Run(host, new WindowRunOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath });
+            if (options.Headless)
+            {
+                host.Start(options.Scene);
+                return RunHeadless(host, options);
+            }
+            // The scene is built once the window is open: the art and sounds it needs are made on worker threads meanwhile.
+            var opened = RaylibWindowHost.Run(host, new WindowRunOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, Starting = () => host.Start(options.Scene) });
             if (opened) return Ok;
             Console.Error.WriteLine("Could not open a window. Use --headless to run without a display.");
             return Failed;
@@ -78,10 +82,19 @@ internal static class GameRunner
     {
         if (options.ScreenshotPath is not null)
             Console.WriteLine($"Headless run: no screenshot is taken ({options.ScreenshotPath} is not written).");
+        // Paced: network timeouts are wall clock, so game time keeps to N times it.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        using var pace = new ManualResetEventSlim(false);
         for (var frame = 0; (options.Frames is not { } limit || frame < limit) && !host.QuitRequested; frame++)
         {
             host.Step();
             host.Render();
+            if (options.Paced is { } n)
+            {
+                var due = TimeSpan.FromSeconds((frame + 1) * (double)Engine.Timing.Time.FixedStep / n);
+                var ahead = due - clock.Elapsed;
+                if (ahead > TimeSpan.Zero) pace.Wait(ahead);
+            }
         }
         host.Shutdown();
         return Ok;

@@ -20,6 +20,10 @@ public static class Program
             return GameRunner.Ok;
         }
         var view = new DeveloperView(options.Skirmish, options.Panel);
-        return GameRunner.Run(options, host => GameScenes.Install(host, view));
+        return GameRunner.Run(options, host =>
+        {
+            GameScenes.Install(host, view);
+            OnlineOptions.Install(host, options);
+        });
     }
 }

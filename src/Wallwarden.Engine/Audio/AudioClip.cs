@@ -1,19 +1,66 @@
 namespace Wallwarden.Engine.Audio;
 
-/// <summary>Mono 16-bit samples in memory (the game's sounds are synthesised in code).</summary>
-public sealed class AudioClip(string name, short[] samples, int sampleRate = 22050)
+/// <summary>
+/// Mono 16-bit samples in memory (the game's sounds are synthesised in code). A clip can be
+/// made before its samples: they are then synthesised on first need, or on a worker thread
+/// after <see cref="Prepare"/>, and reading them waits for a synthesis in progress.
+/// </summary>
+public sealed class AudioClip
 {
     private static int s_nextId;
 
+    private readonly Lazy<short[]> _samples;
+
+    public AudioClip(string name, short[] samples, int sampleRate = 22050)
+        : this(name, sampleRate, new Lazy<short[]>(samples))
+    {
+    }
+
+    /// <summary>A clip whose samples come from <paramref name="synthesize"/>, run once, when first needed.</summary>
+    public AudioClip(string name, Func<short[]> synthesize, int sampleRate = 22050)
+        : this(name, sampleRate, new Lazy<short[]>(synthesize, LazyThreadSafetyMode.ExecutionAndPublication))
+    {
+    }
+
+    private AudioClip(string name, int sampleRate, Lazy<short[]> samples)
+    {
+        Name = name;
+        SampleRate = sampleRate;
+        _samples = samples;
+    }
+
     public int Id { get; } = Interlocked.Increment(ref s_nextId);
 
-    public string Name { get; } = name;
+    public string Name { get; }
 
-    public short[] Samples { get; } = samples;
+    /// <summary>The samples; waits for their synthesis if it is still running.</summary>
+    public short[] Samples => _samples.Value;
 
-    public int SampleRate { get; } = sampleRate;
+    /// <summary>True once the samples exist (reading them will not wait).</summary>
+    public bool IsReady => _samples.IsValueCreated;
+
+    public int SampleRate { get; }
 
     public float Length => Samples.Length / (float)SampleRate;
+
+    /// <summary>Starts synthesising the samples on a worker thread, unless they exist already.</summary>
+    public void Prepare()
+    {
+        if (!_samples.IsValueCreated) ThreadPool.UnsafeQueueUserWorkItem(static c => c.Make(), this, preferLocal: false);
+    }
+
+    /// <summary>Synthesises the samples now on this thread (for a worker); a failure is kept for whoever reads them.</summary>
+    public void Make()
+    {
+        try
+        {
+            _ = _samples.Value;
+        }
+        catch (Exception)
+        {
+            // Lazy keeps the exception: reading Samples throws it where the clip is used.
+        }
+    }
 }
 
 /// <summary>Plays clips. The window backend uses the audio device; without one (or headless) it is silent.</summary>

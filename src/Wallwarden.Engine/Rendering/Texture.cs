@@ -4,11 +4,14 @@ namespace Wallwarden.Engine.Rendering;
 
 /// <summary>
 /// Pixels in main memory (the project's art is drawn in code). The render backend uploads
-/// a texture on first use and again when <see cref="Version"/> changes.
+/// a texture on first use and again when <see cref="Version"/> changes. A texture marked
+/// <see cref="MarkDrawOnly"/> gives its pixels up once a backend holds its own copy of them.
 /// </summary>
 public sealed class Texture
 {
     private static int s_nextId;
+
+    private Color[]? _pixels;
 
     public Texture(int width, int height, string name = "")
     {
@@ -16,7 +19,7 @@ public sealed class Texture
         Width = width;
         Height = height;
         Name = name;
-        Pixels = new Color[width * height];
+        _pixels = new Color[width * height];
         Id = Interlocked.Increment(ref s_nextId);
     }
 
@@ -29,10 +32,36 @@ public sealed class Texture
     public int Height { get; }
 
     /// <summary>Row-major pixels, top row first.</summary>
-    public Color[] Pixels { get; }
+    /// <exception cref="InvalidOperationException">They were released (<see cref="MarkDrawOnly"/>).</exception>
+    public Color[] Pixels => _pixels ?? throw new InvalidOperationException($"The pixels of texture '{Name}' were released once drawn: it was marked draw-only.");
 
     /// <summary>Bumped by <see cref="MarkChanged"/>; the backend re-uploads when it differs.</summary>
     public int Version { get; private set; }
+
+    /// <summary>Nothing reads these pixels back nor changes them once painted (<see cref="MarkDrawOnly"/>).</summary>
+    public bool IsDrawOnly { get; private set; }
+
+    /// <summary>False once a draw-only texture gave its pixels up.</summary>
+    public bool HasPixels => _pixels is not null;
+
+    /// <summary>
+    /// Declares the painting finished and never read back: a backend that keeps its own copy
+    /// (the GPU's) then releases these pixels, so the picture is not held twice.
+    /// </summary>
+    public Texture MarkDrawOnly()
+    {
+        IsDrawOnly = true;
+        return this;
+    }
+
+    /// <summary>Called by a backend that now holds its own copy.</summary>
+    /// <returns>True when the pixels were released.</returns>
+    public bool ReleaseIfDrawOnly()
+    {
+        if (!IsDrawOnly || _pixels is null) return false;
+        _pixels = null;
+        return true;
+    }
 
     public Color this[int x, int y]
     {
@@ -40,7 +69,12 @@ public sealed class Texture
         set => Pixels[y * Width + x] = value;
     }
 
-    public void MarkChanged() => Version++;
+    /// <exception cref="InvalidOperationException">The pixels were released (<see cref="MarkDrawOnly"/>).</exception>
+    public void MarkChanged()
+    {
+        if (_pixels is null) throw new InvalidOperationException($"Texture '{Name}' is draw-only and its pixels were released: it cannot change.");
+        Version++;
+    }
 
     public void Fill(Color c) => Array.Fill(Pixels, c);
 }

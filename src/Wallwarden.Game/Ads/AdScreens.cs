@@ -1,17 +1,15 @@
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Rendering;
 using Wallwarden.Engine.UI;
-using Wallwarden.Game.Ads;
 using Wallwarden.Game.Art;
 using Wallwarden.Game.Platform;
-using Wallwarden.Game.Shell;
 
 namespace Wallwarden.Game.Ads;
 
 /// <summary>
-/// The rewarded-ad front with our own full-screen house ad, the scene's ad requester, the
-/// scene controller and the loading overlay. Call from a scene builder after the state store
-/// is made; the ads manager and its ad canvas survive loads (a later scene's copies go).
+/// The rewarded-ad front with our own full-screen house ad and the scene's ad requester. Call
+/// from a scene builder after the state store is made; the ads manager and its ad canvas
+/// survive loads (a later scene's copies go).
 /// </summary>
 public static class AdScreens
 {
@@ -19,9 +17,6 @@ public static class AdScreens
 
     /// <summary>The ad covers everything, the not-enough message and the loading overlay too.</summary>
     public const int AdSortOrder = 200;
-
-    /// <summary>The loading overlay sits over every game screen, under an ad.</summary>
-    public const int LoadingSortOrder = 150;
 
     /// <summary>The ad's frame in the middle of the screen.</summary>
     public static readonly RectF AdRect = new(110, 40, 420, 280);
@@ -35,17 +30,17 @@ public static class AdScreens
         "CONQUER 200 COLONIES",
     ];
 
-    public sealed record Parts(AdsManager Manager, HouseAds Ads, RewardedExample Rewarded, LoadingScreen Loading, SceneController Controller);
+    public sealed record Parts(AdsManager Manager, HouseAds Ads, RewardedExample Rewarded);
 
-    public static Parts Build()
+    /// <summary>Builds the ads alone; a scene builds its controller and loading overlay with <see cref="Shell.SceneFlow.Build"/> right after.</summary>
+    public static Parts BuildAds()
     {
-        var (manager, ads) = BuildAds();
+        var (manager, ads) = BuildHouseAd();
         var rewarded = new GameObject("Rewarded Ads").AddComponent<RewardedExample>();
-        var controller = new GameObject("Scene Controller").AddComponent<SceneController>();
-        return new Parts(manager, ads, rewarded, BuildLoading(), controller);
+        return new Parts(manager, ads, rewarded);
     }
 
-    private static (AdsManager, HouseAds) BuildAds()
+    private static (AdsManager, HouseAds) BuildHouseAd()
     {
         var go = new GameObject("Ads Manager");
         // The canvas rides on the manager's object, so it survives loads with it and a later copy takes its own along.
@@ -87,22 +82,5 @@ public static class AdScreens
         var manager = go.AddComponent<AdsManager>();
         manager.ads = ads;
         return (manager, ads);
-    }
-
-    private static LoadingScreen BuildLoading()
-    {
-        var canvas = Ui.Canvas("Loading", LoadingSortOrder);
-        var loading = canvas.GameObject.AddComponent<LoadingScreen>();
-        var shade = Ui.Image(canvas, new RectF(0, 0, Canvas.Width, Canvas.Height), null, Palette.Ink);
-        shade.GameObject.Name = "Loading Screen";
-        shade.RaycastTarget = true;
-        var logo = Logo.Title;
-        Ui.Image(shade, new RectF((Canvas.Width - logo.Width) / 2f, 120, logo.Width, logo.Height), logo);
-        loading.slider = Ui.ProgressBar(shade, new RectF(170, 200, 300, 12), 0, Palette.Gold);
-        loading.text = Ui.Text(shade, new RectF(170, 218, 300, 14), "0%", 2, Palette.Cream, TextAlign.TopCenter, TextEffect.Shadow);
-        Ui.Text(shade, new RectF(170, 240, 300, 10), "LOADING", 1, Palette.Ash, TextAlign.TopCenter);
-        loading.loadingScreen = shade.GameObject;
-        shade.GameObject.SetActive(false);
-        return loading;
     }
 }

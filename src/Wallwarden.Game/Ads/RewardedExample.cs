@@ -2,7 +2,6 @@ using System.Collections;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Diagnostics;
 using Wallwarden.Engine.UI;
-using Wallwarden.Game.Bank;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Ads;
@@ -37,6 +36,9 @@ public sealed class RewardedExample : Component
     /// <summary>The button that started the request, when one was passed.</summary>
     public Button? btn;
 
+    // What pays a Bank10 reward: the bank hands it in with its request, so the ads never reach into the bank.
+    private Action? _payBank;
+
     public string androidAdUnitId = "Rewarded_Android";
     public string iosAdUnitId = "Rewarded_iOS";
     private string _adUnitId = "";
@@ -67,10 +69,11 @@ public sealed class RewardedExample : Component
         ShowAd();
     }
 
-    /// <summary>The bank panel's request.</summary>
-    public void ShowRewarded(RewardType type)
+    /// <summary>The bank panel's request: <paramref name="pay"/> pays the bonus once the ad was watched to the end.</summary>
+    public void ShowRewarded(RewardType type, Action pay)
     {
         rewardType = type;
+        _payBank = pay;
         ShowAd();
     }
 
@@ -94,8 +97,8 @@ public sealed class RewardedExample : Component
                 else Log.Error("Ad reward of 500 coins lost: no wallet in this scene.");
                 break;
             case RewardType.Bank10:
-                if (BankGUI.Instance is { } bank) bank.AdCollect();
-                else Log.Warn("Bank ad reward: no bank panel in this scene.");
+                if (_payBank is { } pay) pay();
+                else Log.Warn("Bank ad reward: nothing asked to pay it.");
                 break;
         }
         if (btn) btn!.Interactable = true;

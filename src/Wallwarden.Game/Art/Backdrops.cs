@@ -37,7 +37,7 @@ public static class Backdrops
     public static Sprite WinterLayer(Layer layer) => LayerOf(BackdropTheme.Winter, layer);
 
     private static Sprite LayerOf(BackdropTheme theme, Layer layer)
-        => ArtTextures.Get($"backdrop.{theme.Name}.{layer}", (theme, layer), static s => new Sprite(Paint(s.theme, s.layer), pivot: new Vector2(0.5f, 0.5f)));
+        => ArtTextures.Get($"backdrop.{theme.Name}.{layer}", (theme, layer), static s => new Sprite(Paint(s.theme, s.layer).MarkDrawOnly(), pivot: new Vector2(0.5f, 0.5f)));
 
     private static Texture Paint(BackdropTheme theme, Layer layer) => layer switch
     {
@@ -55,6 +55,7 @@ public static class Backdrops
             // picture need not keep four more of its size.
             foreach (var layer in (ReadOnlySpan<Layer>)[Layer.Sky, Layer.Far, Layer.Mid, Layer.Ground])
                 p.Blit(Paint(t, layer), 0, 0);
-            return new Sprite(p.Texture, pivot: new Vector2(0.5f, 0.5f));
+            // Only ever drawn: once on the GPU its pixels need not stay in main memory too.
+            return new Sprite(p.Texture.MarkDrawOnly(), pivot: new Vector2(0.5f, 0.5f));
         });
 }

@@ -14,7 +14,7 @@ public static class Logo
     private const int Block = 2;
     private const int Depth = 3;
 
-    public static Sprite Title => ArtTextures.Get("logo.title", static () => new Sprite(Paint(), pivot: new Vector2(0.5f, 0.5f)));
+    public static Sprite Title => ArtTextures.Get("logo.title", static () => new Sprite(Paint().MarkDrawOnly(), pivot: new Vector2(0.5f, 0.5f)));
 
     /// <summary>Polished metal: a bright gloss line near the top, gold shading into orange below.</summary>
     private static Color Body(int y, int height, int x)

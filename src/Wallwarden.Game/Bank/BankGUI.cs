@@ -2,10 +2,10 @@ using System.Collections;
 using System.Globalization;
 using Wallwarden.Engine.Animation;
 using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Diagnostics;
 using Wallwarden.Engine.Routines;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Ads;
-using Wallwarden.Game.Colonies;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Bank;
@@ -129,7 +129,14 @@ public sealed class BankGUI : Component
     public void ShowAd()
     {
         if ((BankManager.Instance?.GetBankMoney() ?? 0) <= 0) return;
-        RewardedExample.Instance?.ShowRewarded(RewardedExample.RewardType.Bank10);
+        RewardedExample.Instance?.ShowRewarded(RewardedExample.RewardType.Bank10, PayAd);
+    }
+
+    /// <summary>Pays a watched bank ad to the bank panel of the scene the ad ends in.</summary>
+    public static void PayAd()
+    {
+        if (Instance is { } gui) gui.AdCollect();
+        else Log.Warn("Bank ad reward: no bank panel in this scene.");
     }
 
     /// <summary>A bank ad was watched to the end: collect with the bonus and close the panel.</summary>
@@ -139,8 +146,8 @@ public sealed class BankGUI : Component
         isColect = true;
         bank.AdCollect();
         Spent();
+        // Over the map the panel's own lock lets the camera go as it hides.
         panel?.SetActive(false);
-        CameraMovement.EnableDisableMove(false);
     }
 
     private void Spent()

@@ -16,13 +16,22 @@ namespace Wallwarden.Game.Bank;
 /// of the run stores the settle time (only when the bank is empty) and schedules "Bank Full".
 /// Persistent; later copies destroy themselves.
 /// </summary>
-public sealed class BankManager : Component
+public sealed class BankManager : Component, IBankReadout
 {
     public const string ChannelId = "bank";
 
     private static readonly WorldLocal<BankManager?> s_instance = new();
 
-    public static BankManager? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
+    public static BankManager? Instance
+    {
+        get => s_instance.Value;
+        private set
+        {
+            s_instance.Value = value;
+            // The wallet reads the bank it shows through this, from below.
+            CoinManager.Bank = value;
+        }
+    }
 
     /// <summary>Capacity at bank level 0, halved (the capacity is twice this plus <see cref="incMoney"/> per level).</summary>
     public int initMoney = 1000;

@@ -3,8 +3,6 @@ using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Rendering;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Art;
-using Wallwarden.Game.Bank;
-using Wallwarden.Game.Colonies;
 using Wallwarden.Game.Platform;
 
 namespace Wallwarden.Game.Bank;

@@ -1,7 +1,8 @@
 using System.Collections;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Routines;
-using Wallwarden.Game.Online;
+using Wallwarden.Engine.Net;
+using Wallwarden.Engine.Diagnostics;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Battle;
@@ -11,8 +12,20 @@ namespace Wallwarden.Game.Battle;
 /// later levels raise the archers one by one in slot order. An invading army gets one
 /// archer of level 1 on the colony's wall.
 /// </summary>
-public sealed class ArcherManager : Component
+public sealed class ArcherManager : NetworkBehaviour
 {
+    private readonly NetCall<int> _initServer;
+    private readonly NetCall<int> _initClient;
+
+    // The level of a battle is taken once, at its start: a re-sent level would heal the wall fully.
+    private bool _levelTaken;
+
+    public ArcherManager()
+    {
+        _initServer = ServerCall<int>((l, ctx) => OnLevelRequest(l, ctx.SenderClientId));
+        _initClient = ClientCall<int>((l, _) => init(l));
+    }
+
     /// <summary>The archer slots of the wall, in order.</summary>
     public Archer[] archers = [];
     public int level;
@@ -66,8 +79,11 @@ public sealed class ArcherManager : Component
             return;
         }
         var saved = SaveSerial.Instance!.GetArcherLevel();
-        if (NetSession.IsHost && !isOther) initClientRpc(saved);
-        else if (!NetSession.IsHost && isOther) initServerRpc(saved);
+        // Online a level goes out once, at the battle start; a level bought meanwhile waits for the next battle.
+        if (sender is not GameManager) return;
+        var host = GameManager.IsOnlineHost;
+        if (host && !isOther) initClientRpc(saved);
+        else if (!host && isOther) initServerRpc(saved);
     }
 
     public void init(int l)
@@ -93,12 +109,41 @@ public sealed class ArcherManager : Component
     /// <summary>Online, the host hands the opposing archers to the guest, so the guest may send its own level.</summary>
     public void SetOwnership()
     {
-        if (NetSession.IsHost && isOther) GuestOwned = true;
+        if (!GameManager.IsOnlineHost || !isOther || NetworkObject is not { IsSpawned: true } obj) return;
+        var net = NetworkManager;
+        var ids = net.ConnectedClientIds;
+        // The guest the match admitted; else, as written, the id next to the host's own.
+        ulong? owner = GameManager.instance?.GuestClientId;
+        if (owner is null && ids.Count >= 2) owner = ids[0] == net.LocalClientId ? ids[1] : ids[0];
+        if (owner is null) return;
+        net.ChangeOwnership(obj, owner.Value);
+        GuestOwned = true;
+        _levelTaken = false;
     }
 
-    /// <summary>Guest to host: the level of the guest's archers. With no network it goes straight on.</summary>
-    public void initServerRpc(int l) => initClientRpc(l);
+    /// <summary>Guest to host: the level of the guest's archer. With no network it goes straight on.</summary>
+    public void initServerRpc(int l)
+    {
+        if (IsSpawned) _initServer.Send(l);
+        else init(l);
+    }
 
-    /// <summary>Host to every peer: apply this level.</summary>
-    public void initClientRpc(int l) => init(l);
+    /// <summary>Host to every peer: apply this level. With no network it applies here.</summary>
+    public void initClientRpc(int l)
+    {
+        if (IsSpawned) _initClient.Send(l);
+        else init(l);
+    }
+
+    // Host: the owner (the guest, once it has been handed the archer) sends its level once per battle, clamped.
+    private void OnLevelRequest(int l, ulong sender)
+    {
+        if (GameManager.instance is not { isMul: true } gm || gm.phase != MatchPhase.running || _levelTaken)
+        {
+            SpawnManager.instance?.guestLedger.Refuse($"a archer level {l} outside its once-per-battle moment");
+            return;
+        }
+        _levelTaken = true;
+        initClientRpc(OnlineRules.ClampArcherLevel(l));
+    }
 }

@@ -2,8 +2,6 @@ using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Rendering;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Art;
-using Wallwarden.Game.Battle;
-using Wallwarden.Game.Shell;
 
 namespace Wallwarden.Game.Battle;
 
@@ -28,6 +26,7 @@ public static class BattleHud
     public static readonly RectF SkillsRect = new(229, 270, 88, 22);
     public static readonly RectF ShopRect = new(323, 270, 88, 22);
     public static readonly RectF MapRect = new(417, 270, 88, 22);
+    public static readonly RectF OnlineRect = new(417, 242, 88, 22);
 
     public static (Canvas Hud, BattleScreen Screen) Build(UIGroup menu, Action openSkills, Transform camera)
     {

@@ -77,7 +77,8 @@ public sealed class CharacterSpwnBtn : Component
         if (!isUnlock || SpawnManager.instance is not { } spawn) return;
         if (MPManager.instance is not { } mp || !mp.GetMpAndRemove(Price)) return;
         var level = spawn.GetLevel(characterType);
-        spawn.Spawn(characterType, false, level);
+        if (GameManager.instance is { isMul: true }) spawn.SpawnMul(characterType, false, level);
+        else spawn.Spawn(characterType, false, level);
         var skill = SaveSerial.Instance?.GetSkillLevel(Skilltype.UnitCoolDown) ?? 0;
         waitTime = waitTimeWithSkill = ManaRules.WithCooldownSkill(waitTimeInit, skill);
         waitImageUpdate();

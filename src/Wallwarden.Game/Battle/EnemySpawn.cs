@@ -83,7 +83,7 @@ public sealed class EnemySpawn : Component
         slider.Value = curtime;
     }
 
-    /// <summary>Bakes the sheets this wave and the player's troops will wear now, so no battle frame pays for a bake.</summary>
+    /// <summary>Has the sheets this wave and the player's troops will wear baked ahead on worker threads, so no battle frame pays for a bake.</summary>
     private void WarmLooks()
     {
         for (var n = 0; n < numOfEnemys; n++)

@@ -12,7 +12,7 @@ namespace Wallwarden.Game.Battle;
 /// The battle scene's conductor: starts a battle, ends it with its outcome, pays the wave
 /// rewards, and offers pause, resume, quit and scene changes.
 /// </summary>
-public sealed class GameManager : Component
+public sealed partial class GameManager : Component
 {
     private static readonly WorldLocal<GameManager?> s_instance = new();
 
@@ -37,12 +37,19 @@ public sealed class GameManager : Component
         // On the desktop the full-screen request only sets the render resolution; the window follows the player's choice.
         Application.SetResolution(1920, 1080, true);
         Application.TargetFrameRate = 60;
-        if (isMul) Time.TimeScale = 1f;
+        if (isMul)
+        {
+            Time.TimeScale = 1f;
+            SubscribeNetwork();
+        }
         return null;
     }
 
+    protected override void OnDisable() => UnsubscribeNetwork();
+
     protected override void OnDestroy()
     {
+        UnsubscribeNetwork();
         if (instance == this) instance = null;
     }
 
@@ -59,6 +66,7 @@ public sealed class GameManager : Component
     {
         // An invasion ends once: an arrow still in the air after a retreat conquers nothing.
         if (isInvade && !isStart) return;
+        if (isMul && !EndOnline()) return;
         isStart = false;
         AudioManager.instance?.play("win");
         if (!isMul && !isInvade)
@@ -80,6 +88,7 @@ public sealed class GameManager : Component
     public void LoseBattle()
     {
         if (isInvade && !isStart) return;
+        if (isMul && !EndOnline()) return;
         isStart = false;
         AudioManager.instance?.play("defeat");
         BattleEnd?.Invoke(this, false);
@@ -99,9 +108,13 @@ public sealed class GameManager : Component
 
     public void Menuset() => ismenu = true;
 
-    public void PauseGame() => Time.TimeScale = 0f;
+    // Online there is no pause and no double speed: either would run one side's battle faster.
+    public void PauseGame()
+    {
+        if (!isMul) Time.TimeScale = 0f;
+    }
 
-    public void ResumeGame() => Time.TimeScale = SpeedManager.speed;
+    public void ResumeGame() => Time.TimeScale = isMul ? 1f : SpeedManager.speed;
 
     public void QuitWave()
     {

@@ -1,18 +1,21 @@
 using System.Collections;
 using System.Globalization;
 using Wallwarden.Engine.Core;
+using Wallwarden.Engine.Net;
 using Wallwarden.Engine.Timing;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle.Rig;
-using Wallwarden.Game.Online;
-using Wallwarden.Game.Shell;
 using Wallwarden.Game.Shell.Audio;
 
 namespace Wallwarden.Game.Battle;
 
 /// <summary>Hit points of a unit or a wall. Every hit goes through <see cref="Damage"/>.</summary>
-public sealed class Health : Component
+public sealed class Health : NetworkBehaviour
 {
+    private readonly NetCall<float> _damege;
+
+    public Health() => _damege = ClientCall<float>((amount, _) => Apply(amount));
+
     public float healthamount;
     public WorldBar? slider;
     public bool isWall;
@@ -70,14 +73,22 @@ public sealed class Health : Component
     {
         if (GameManager.instance is { isMul: true })
         {
-            if (NetSession.IsHost) DamegeClientRpc(amount);
+            // A guest never applies its own copies' hits; the host's message does.
+            if (GameManager.IsOnlineHost) DamegeClientRpc(amount);
             return;
         }
         Apply(amount);
     }
 
-    /// <summary>The host's hit message; the online layer delivers it to every peer, the host included.</summary>
-    public void DamegeClientRpc(float amount) => Apply(amount);
+    /// <summary>
+    /// Host to every peer, the host included: apply this hit. A hit on a unit that is not (or no
+    /// longer) on the network is dropped, so both screens keep the same hit points.
+    /// </summary>
+    public void DamegeClientRpc(float amount)
+    {
+        if (!float.IsFinite(amount) || amount < 0f) return;
+        if (IsSpawned) _damege.Send(amount);
+    }
 
     private void Apply(float amount)
     {
@@ -106,7 +117,7 @@ public sealed class Health : Component
             }
             if (GameManager.instance is { isMul: true })
             {
-                if (NetSession.IsHost) StartCoroutine(Destroy(2));
+                if (GameManager.IsOnlineHost) StartCoroutine(Destroy(2));
             }
             else
             {
@@ -120,7 +131,7 @@ public sealed class Health : Component
             var gm = GameManager.instance;
             if (gm is null) return;
             // The guest sees the battle from the other side of the field.
-            var guest = gm.isMul && !NetSession.IsHost;
+            var guest = gm.isMul && !GameManager.IsOnlineHost;
             if (isenemyWall != guest) gm.WinBattle();
             else gm.LoseBattle();
         }

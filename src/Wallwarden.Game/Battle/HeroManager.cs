@@ -1,7 +1,6 @@
 using System.Collections;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Routines;
-using Wallwarden.Game.Shell;
 using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.State;
 
@@ -95,7 +94,8 @@ public sealed class HeroManager : Component
                 unit.SetCharacterType(type, level);
                 continue;
             }
-            spawn.Spawn(type, level, false);
+            if (GameManager.instance is { isMul: true }) spawn.SpawnMul(type, level, false);
+            else spawn.Spawn(type, level, false);
         }
     }
 

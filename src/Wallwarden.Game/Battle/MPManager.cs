@@ -114,6 +114,8 @@ public sealed class MPManager : Component
         MPcost += MPcostInc;
         speed += _speedStep;
         maxMP += _maxMPStep;
+        // The host keeps a ledger of the guest's mana, so it hears of each level bought.
+        if (GameManager.instance is { isMul: true } && !GameManager.IsOnlineHost) GameManager.instance.GetNetworkPlayer()?.ManaLevelServerRpc();
         checkAvailable();
         UpdateGUI();
     }

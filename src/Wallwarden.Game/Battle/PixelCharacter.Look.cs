@@ -32,7 +32,7 @@ public sealed partial class PixelCharacter
 
     public SpriteRenderer? Body => body;
 
-    /// <summary>Bakes ahead the sheet a troop of this type and level will wear (the same look its set-up gives it).</summary>
+    /// <summary>Starts baking, on a worker thread, the sheet a troop of this type and level will wear (the same look its set-up gives it).</summary>
     public static void Warm(CharacterType type, int level, Side side)
     {
         var look = type switch
@@ -40,7 +40,7 @@ public sealed partial class PixelCharacter
             CharacterType.Gaint => UnitLook.Giant(side),
             _ => UnitLooks.For((int)type).ForLevel(Math.Max(0, level - 1), side),
         };
-        UnitSheets.Get(look);
+        UnitSheets.Prepare(look);
     }
 
     /// <summary>Sets the seven material slots at once (one rebake).</summary>

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Wallwarden.Engine.Core;
 using Wallwarden.Game.Battle.Rig;
-using Wallwarden.Game.Shell;
 using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.State;
 
@@ -60,8 +59,29 @@ public sealed class PlayerState : Component
 
     public void init()
     {
-        (offsetlow, offsetHigh) = CombatRules.DrawBand(Ranged, offsetlows, offsetHighs, Rng.Rules);
+        // Online the host draws the band and sends it; a guest never draws rule randomness.
+        if (!_bandSet && !(GameManager.instance is { isMul: true } && !GameManager.IsOnlineHost))
+            (offsetlow, offsetHigh) = CombatRules.DrawBand(Ranged, offsetlows, offsetHighs, Rng.Rules);
         isInvade = GameManager.instance is { } gm && gm.isInvade;
+    }
+
+    private bool _bandSet;
+
+    /// <summary>Host of an online battle: draws this unit's band now (its type is set) and keeps it.</summary>
+    public (float Low, float High) DrawBandNow()
+    {
+        var band = CombatRules.DrawBand(Ranged, offsetlows, offsetHighs, Rng.Rules);
+        SetBand(band.Item1, band.Item2);
+        return band;
+    }
+
+    /// <summary>The attack band the host drew for this unit; kept from then on.</summary>
+    public void SetBand(float low, float high)
+    {
+        if (!float.IsFinite(low) || !float.IsFinite(high)) return;
+        offsetlow = low;
+        offsetHigh = high;
+        _bandSet = true;
     }
 
     protected override void Update()

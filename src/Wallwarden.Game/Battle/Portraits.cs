@@ -1,7 +1,6 @@
 using Wallwarden.Engine.Rendering;
 using Wallwarden.Game.Art;
 using Wallwarden.Game.Art.Units;
-using Wallwarden.Game.Battle;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Battle;
@@ -18,16 +17,27 @@ public static class Portraits
     private static readonly Dictionary<UnitLook, Sprite> s_cache = [];
 
     /// <summary>A troop type in its first outfit; the giant in its fixed look.</summary>
-    public static Sprite Troop(CharacterType type)
-        => Of(type == CharacterType.Gaint ? UnitLook.Giant(Side.Player) : UnitLooks.For((int)type).Look(0, 0, Side.Player));
+    public static Sprite Troop(CharacterType type) => Of(TroopLook(type));
 
-    public static Sprite Hero(HeroTypes type) => Of(UnitLook.Hero(type switch
+    public static Sprite Hero(HeroTypes type) => Of(HeroLook(type));
+
+    /// <summary>Has every troop's and hero's sheet baked on a worker, ahead of the rows that cut portraits from them.</summary>
+    public static void Prepare()
+    {
+        foreach (var t in Enum.GetValues<CharacterType>()) UnitSheets.Prepare(TroopLook(t));
+        foreach (var h in Enum.GetValues<HeroTypes>()) UnitSheets.Prepare(HeroLook(h));
+    }
+
+    private static UnitLook TroopLook(CharacterType type)
+        => type == CharacterType.Gaint ? UnitLook.Giant(Side.Player) : UnitLooks.For((int)type).Look(0, 0, Side.Player);
+
+    private static UnitLook HeroLook(HeroTypes type) => UnitLook.Hero(type switch
     {
         HeroTypes.BlueGhost => BodyKind.BlueGhost,
         HeroTypes.WhiteReaper => BodyKind.WhiteReaper,
         HeroTypes.BlueReaper => BodyKind.BlueReaper,
         _ => BodyKind.WhiteGhost,
-    }));
+    });
 
     /// <summary>The crown of the player's first wall, for the wall's row.</summary>
     public static Sprite Wall() => Crop(WallArt.Top(0, false), "wall");

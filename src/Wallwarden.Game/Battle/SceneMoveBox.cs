@@ -1,5 +1,4 @@
 using Wallwarden.Engine.Core;
-using Wallwarden.Game.Battle;
 
 namespace Wallwarden.Game.Battle;
 

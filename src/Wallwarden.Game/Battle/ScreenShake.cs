@@ -1,7 +1,6 @@
 using System.Numerics;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Timing;
-using Wallwarden.Game.Shell;
 using Wallwarden.Game.Shell.Audio;
 
 namespace Wallwarden.Game.Battle;

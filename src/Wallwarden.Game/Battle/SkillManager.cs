@@ -3,7 +3,6 @@ using System.Globalization;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Routines;
 using Wallwarden.Engine.UI;
-using Wallwarden.Game.Shell;
 using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.State;
 

@@ -2,22 +2,17 @@ using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Rendering;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Art;
-using Wallwarden.Game.Battle;
-using Wallwarden.Game.Progression;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Battle;
 
 /// <summary>
-/// The player level badge under the wallet and the skill screen it leads to: seven skills,
-/// the detail pane with the upgrade, and the skill points. The screen starts closed.
+/// The skill screen: seven skills, the detail pane with the upgrade, and the skill points.
+/// The screen starts closed.
 /// </summary>
 public sealed class SkillScreen
 {
     // ---- Scene values (canvas pixels) ----
-
-    /// <summary>The level badge: just under the wallet, as wide as it.</summary>
-    public static readonly RectF BadgeRect = new(82, 52, 204, 16);
 
     /// <summary>The skill panel, centred on the 640x360 canvas.</summary>
     public static readonly RectF PanelRect = new(110, 50, 420, 260);
@@ -54,15 +49,12 @@ public sealed class SkillScreen
 
     private readonly List<SkillBtn> _buttons = [];
 
-    private SkillScreen(LevelManager level, SkillManager skills, GameObject panel, Button close)
+    private SkillScreen(SkillManager skills, GameObject panel, Button close)
     {
-        Level = level;
         Skills = skills;
         Panel = panel;
         CloseButton = close;
     }
-
-    public LevelManager Level { get; }
 
     public SkillManager Skills { get; }
 
@@ -84,10 +76,9 @@ public sealed class SkillScreen
 
     public void Close() => Panel.SetActive(false);
 
-    /// <summary>Builds the level badge on <paramref name="canvas"/> and the closed skill screen on a canvas of its own.</summary>
-    public static SkillScreen Build(Canvas canvas)
+    /// <summary>Builds the closed skill screen on a canvas of its own.</summary>
+    public static SkillScreen Build()
     {
-        var level = BuildBadge(canvas);
         var screenCanvas = Ui.Canvas("Skill Screen", SortOrder);
         var skills = screenCanvas.GameObject.AddComponent<SkillManager>();
 
@@ -104,24 +95,13 @@ public sealed class SkillScreen
         close.GameObject.Name = "Close Skills";
         Ui.Image(close, new RectF(4, 3, 14, 14), Icons.Close);
 
-        var screen = new SkillScreen(level, skills, root.GameObject, close);
+        var screen = new SkillScreen(skills, root.GameObject, close);
         close.OnClick += screen.Close;
         for (var i = 0; i < s_skills.Length; i++) screen._buttons.Add(BuildRow(panel, (Skilltype)i, i));
         BuildDetails(panel, skills);
         skills.skillBtn = screen._buttons[0];
         root.GameObject.SetActive(false);
         return screen;
-    }
-
-    private static LevelManager BuildBadge(Canvas canvas)
-    {
-        var badge = Ui.Image(canvas, BadgeRect, UiSkin.Current.Inset);
-        badge.GameObject.Name = "Player Level";
-        var level = badge.GameObject.AddComponent<LevelManager>();
-        Ui.Image(badge, new RectF(3, 2, 12, 12), Icons.ExperienceSmall);
-        level.levelTxt = Ui.Text(badge, new RectF(19, 0, 64, 16), "", 1, Palette.Cream, TextAlign.MiddleLeft, TextEffect.Shadow);
-        level.slider = Ui.ProgressBar(badge, new RectF(84, 4, BadgeRect.Width - 92, 8), 0, Palette.Lime);
-        return level;
     }
 
     private static SkillBtn BuildRow(Panel panel, Skilltype type, int index)

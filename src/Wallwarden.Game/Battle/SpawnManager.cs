@@ -11,7 +11,7 @@ namespace Wallwarden.Game.Battle;
 /// spawn order, hands out formation points, answers nearest-foe queries, counts deaths, pays
 /// kill rewards and clears the field when a battle ends.
 /// </summary>
-public sealed class SpawnManager : Component
+public sealed partial class SpawnManager : Component
 {
     public Template? Character;
     public Transform? spwnPoint;
@@ -74,6 +74,7 @@ public sealed class SpawnManager : Component
 
     public CustomizeCraracter? Spawn(CharacterType characterType, bool isEnymy, int level)
     {
+        if (GameManager.instance is { isMul: true }) return SpawnOnline(characterType, isEnymy, level);
         var unit = Create(isEnymy, hero: false);
         if (unit is null) return null;
         unit.GameObject.SetActive(true);
@@ -84,6 +85,7 @@ public sealed class SpawnManager : Component
 
     public CustomizeCraracter? Spawn(HeroTypes characterType, int level, bool isEnymy)
     {
+        if (GameManager.instance is { isMul: true }) return SpawnOnline(characterType, level, isEnymy);
         var unit = Create(isEnymy, hero: true);
         if (unit is null) return null;
         unit.GameObject.SetActive(true);
@@ -100,6 +102,7 @@ public sealed class SpawnManager : Component
         var unit = temp.GetComponent<CustomizeCraracter>()!;
         unit.SetCharacterType(characterType, level);
         (isEnymy ? enemies : characters).Add(unit);
+        temp.GetComponent<SideMark>()?.Show(isEnymy == IsLocalEnemySide);
     }
 
     public void SpawnAdd(HeroTypes characterType, bool isEnymy, int level, GameObject temp)
@@ -108,7 +111,10 @@ public sealed class SpawnManager : Component
         var unit = temp.GetComponent<CustomizeCraracter>()!;
         unit.SetCharacterType(characterType, level);
         (isEnymy ? enemies : characters).Add(unit);
-        HeroManager.Instance?.SetHero(characterType, unit);
+        TrackHero(characterType, isEnymy, unit);
+        temp.GetComponent<SideMark>()?.Show(isEnymy == IsLocalEnemySide);
+        // Each phone's hero manager keeps its own heroes: the opponent's of the same type are not ours.
+        if (isEnymy == IsLocalEnemySide) HeroManager.Instance?.SetHero(characterType, unit);
     }
 
     private CustomizeCraracter? Create(bool isEnymy, bool hero)
@@ -169,6 +175,8 @@ public sealed class SpawnManager : Component
         playerdead++;
         characters.Remove(ply);
         var gm = GameManager.instance;
+        // On the guest's screen the player side is the opponent's: each phone is paid for the other's losses.
+        if (gm is { isMul: true } && !GameManager.IsOnlineHost) AddEnemyDiedReward();
         if (gm is { isInvade: true, isMul: false } && Colonies.InvadeManager.TroopCount == playerdead) gm.LoseBattle();
     }
 
@@ -177,7 +185,7 @@ public sealed class SpawnManager : Component
         enemydead++;
         enemies.Remove(ply);
         var gm = GameManager.instance;
-        if (gm is null || !gm.isInvade) AddEnemyDiedReward();
+        if (gm is null || (!gm.isInvade && !(gm.isMul && !GameManager.IsOnlineHost))) AddEnemyDiedReward();
         if (gm is { isInvade: false, isMul: false } && EnemySpawn.Instance is { } wave && wave.numOfEnemys == enemydead) gm.WinBattle();
     }
 
@@ -193,6 +201,7 @@ public sealed class SpawnManager : Component
 
     private void ResetBattle(object? sender, bool won)
     {
+        _liveHeroes.Clear();
         foreach (var u in enemies) Destroy(u.GameObject);
         foreach (var u in characters) Destroy(u.GameObject);
         enemies = [];

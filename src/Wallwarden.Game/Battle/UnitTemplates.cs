@@ -5,9 +5,7 @@ using Wallwarden.Engine.Physics;
 using Wallwarden.Engine.Rendering;
 using Wallwarden.Game.Art;
 using Wallwarden.Game.Art.Units;
-using Wallwarden.Game.Battle;
 using Wallwarden.Game.Battle.Rig;
-using Wallwarden.Game.Scenes;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Battle;
@@ -52,6 +50,39 @@ public static class UnitTemplates
 
     public static Template HitFlash => s_hit ??= new Template("Hit Flash", go => Effect(go, UnitEffects.HitFlash, 20f));
 
+    private static Template? s_netPlayer;
+    private static Template? s_netEnemy;
+
+    /// <summary>The online battle's unit templates: the same units, on the network, with their states from the host and a mark for one's own.</summary>
+    public static Template NetPlayer => s_netPlayer ??= new Template("Player Unit (online)", go => BuildNetUnit(go, isEnemy: false));
+
+    public static Template NetEnemy => s_netEnemy ??= new Template("Enemy Unit (online)", go => BuildNetUnit(go, isEnemy: true));
+
+    private static void BuildNetUnit(GameObject go, bool isEnemy)
+    {
+        go.AddComponent<Engine.Net.NetworkObject>();
+        BuildUnit(go, isEnemy);
+        go.AddComponent<UnitSync>();
+        var mark = go.AddComponent<SideMark>();
+        mark.bar = go.Transform.Find("Bar")?.GameObject.GetComponent<WorldBar>();
+        var marker = Child(go, "Own Marker", new Vector2(0f, 2.6f));
+        var sr = marker.AddComponent<SpriteRenderer>();
+        sr.Sprite = OwnMarker;
+        sr.SortingLayer = 3;
+        marker.SetActive(false);
+        mark.marker = marker;
+    }
+
+    /// <summary>A small gold chevron over one's own units online.</summary>
+    public static Sprite OwnMarker => ArtTextures.Get("unit.own-marker", static () => PixelArt.Sprite("unit.own-marker",
+    [
+        "nnnnnnn",
+        "nGGGGGn",
+        "nnGGGnn",
+        ".nnGnn.",
+        "..nnn..",
+    ], new Dictionary<char, Color> { ['n'] = Palette.Ink, ['G'] = Palette.Gold, ['.'] = Palette.Transparent }, new Vector2(0.5f, 0f)));
+
     /// <summary>Registers the four hero bodies (once per run).</summary>
     public static void RegisterHeroes()
     {
@@ -59,9 +90,10 @@ public static class UnitTemplates
             HeroData.Register(h, new HeroData { animator = new Template(h + " Body", go => BuildBody(go)) });
     }
 
-    private static readonly WorldLocal<MoveBox> s_box = new(static () => HomeScene.Field);
+    // Until a battle scene sets its field: the camera's whole view (40 × 22.5, centred on 0).
+    private static readonly WorldLocal<MoveBox> s_box = new(static () => new MoveBox(-20f, 20f, -11.25f, 11.25f));
 
-    /// <summary>The movement box every unit of a battlefield shares.</summary>
+    /// <summary>The movement box every unit of a battlefield shares; each battle scene sets its field.</summary>
     public static MoveBox Box { get => s_box.Value; set => s_box.Value = value; }
 
     private static void BuildUnit(GameObject go, bool isEnemy)

@@ -5,7 +5,6 @@ using Wallwarden.Engine.Physics;
 using Wallwarden.Engine.Rendering;
 using Wallwarden.Game.Art;
 using Wallwarden.Game.Art.Units;
-using Wallwarden.Game.Battle;
 using Wallwarden.Game.Battle.Rig;
 using Wallwarden.Game.State;
 
@@ -59,6 +58,10 @@ public static class WallSetup
     /// be registered first (<see cref="UnitTemplates.RegisterHeroes"/>).
     /// </summary>
     public static (WallManager Wall, ArcherManager Archers, HeroManager Heroes) Build(Health wallHealth)
+        => Build(wallHealth, opposing: false)!.Value;
+
+    /// <param name="opposing">The opposing wall of the online battle: the colony's look, archers facing left at the player's units, and no hero manager.</param>
+    public static (WallManager Wall, ArcherManager Archers, HeroManager Heroes)? Build(Health wallHealth, bool opposing)
     {
         // Inside one build, so every field is set before the managers wake.
         World.Current.BeginBuild();
@@ -77,8 +80,8 @@ public static class WallSetup
             for (var look = 0; look < WallArt.Looks; look++)
             {
                 wall.wallImages[look] = new Sprite[segments.Count];
-                for (var i = 0; i < segments.Count; i++) wall.wallImages[look][i] = WallArt.Segment(look, false, Math.Min(i, WallArt.Segments - 1));
-                wall.topImages[look] = WallArt.Top(look, false);
+                for (var i = 0; i < segments.Count; i++) wall.wallImages[look][i] = WallArt.Segment(look, opposing, Math.Min(i, WallArt.Segments - 1));
+                wall.topImages[look] = WallArt.Top(look, opposing);
             }
             var crown = wallObject.Transform.Find("Top") ?? wallObject.Transform;
             wall.top = crown.GameObject.GetComponent<SpriteRenderer>();
@@ -91,7 +94,11 @@ public static class WallSetup
                 go.Name = $"Archer {i}";
                 go.Transform.LocalPosition = FirstSlot + SlotStep * i;
                 archers.archers[i] = go.GetComponent<Archer>()!;
+                if (opposing) FaceLeft(archers.archers[i]);
             }
+            wall.isOther = opposing;
+            archers.isOther = opposing;
+            if (opposing) return (wall, archers, null!);
 
             var heroes = new GameObject("Hero Manager").AddComponent<HeroManager>();
             heroes.WhiteGhost = HeroData.For(HeroTypes.WhiteGhost);
@@ -104,6 +111,14 @@ public static class WallSetup
         {
             World.Current.EndBuild();
         }
+    }
+
+    private static void FaceLeft(Archer archer)
+    {
+        archer.isPlayer = false;
+        if (archer.projectileLauncher is { } launcher) launcher.FacingOverride = -1;
+        if (archer.pixelCharacter is { } rig) rig.side = Side.Enemy;
+        archer.controllerFlying?.Face(-1);
     }
 
     private static void BuildArcher(GameObject go)

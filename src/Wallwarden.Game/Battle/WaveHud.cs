@@ -3,7 +3,6 @@ using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Rendering;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Art;
-using Wallwarden.Game.Battle;
 
 namespace Wallwarden.Game.Battle;
 

@@ -3,7 +3,6 @@ using System.Globalization;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Rendering;
 using Wallwarden.Engine.UI;
-using Wallwarden.Game.Shell;
 using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.State;
 

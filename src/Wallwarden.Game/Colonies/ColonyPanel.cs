@@ -2,7 +2,6 @@ using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Rendering;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Art;
-using Wallwarden.Game.Colonies;
 
 namespace Wallwarden.Game.Colonies;
 

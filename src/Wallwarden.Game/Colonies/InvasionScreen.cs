@@ -5,7 +5,6 @@ using Wallwarden.Engine.Input;
 using Wallwarden.Engine.Routines;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle;
-using Wallwarden.Game.Scenes;
 
 namespace Wallwarden.Game.Colonies;
 
@@ -42,7 +41,7 @@ public sealed class InvasionScreen : Component
     private float _resultShownAt;
 
     /// <summary>The result panel has been up long enough (<see cref="BattleScreen.ResultGuard"/>) to take a press.</summary>
-    public bool ResultReady => ShowingResult && Engine.Timing.Time.UnscaledTime - _resultShownAt >= Shell.BattleScreen.ResultGuard;
+    public bool ResultReady => ShowingResult && Engine.Timing.Time.UnscaledTime - _resultShownAt >= BattleScreen.ResultGuard;
 
     public bool ShowingResult => resultPanel is not null && resultPanel.ActiveSelf;
 
@@ -164,6 +163,6 @@ public sealed class InvasionScreen : Component
     {
         if (_leaving || !ResultReady) return;
         _leaving = true;
-        GameManager.Load(GameScenes.Map);
+        GameManager.Load(SceneIndex.Map);
     }
 }

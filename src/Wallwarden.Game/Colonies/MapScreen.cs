@@ -6,8 +6,6 @@ using Wallwarden.Engine.Routines;
 using Wallwarden.Engine.Timing;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle;
-using Wallwarden.Game.Scenes;
-using Wallwarden.Game.Shell;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Colonies;
@@ -32,6 +30,9 @@ public sealed class MapScreen : Component
     /// <summary>"12/199": colonies held of all on the map.</summary>
     public Text? conqueredTxt;
 
+    /// <summary>Whether the map guide runs this time; the scene hands in the guide's own check.</summary>
+    public Func<bool>? guideDue;
+
 
     protected override void Awake()
     {
@@ -45,7 +46,7 @@ public sealed class MapScreen : Component
     {
         yield return Partner(static () => SaveSerial.Instance, Subscribe, Unsubscribe).Wait();
         // The guide points at colony 1, so while it runs the map opens at the start.
-        Focus(TutorialMap.IsDue ? 1 : NextToTake());
+        Focus(guideDue?.Invoke() == true ? 1 : NextToTake());
     }
 
     // Shown again, the count catches up on colonies taken while it was hidden.
@@ -91,5 +92,5 @@ public sealed class MapScreen : Component
     }
 
     /// <summary>Back to the home scene, behind the loading screen.</summary>
-    public void GoHome() => GameManager.Load(GameScenes.Home);
+    public void GoHome() => GameManager.Load(SceneIndex.Home);
 }

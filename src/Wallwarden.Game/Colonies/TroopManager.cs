@@ -5,7 +5,6 @@ using Wallwarden.Engine.Rendering;
 using Wallwarden.Engine.Routines;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle;
-using Wallwarden.Game.Scenes;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Colonies;
@@ -138,7 +137,7 @@ public sealed class TroopManager : Component
         if (CoinManager.Instance is not { } wallet || !wallet.RemoveCoinandSave(cost)) return;
         _invading = true;
         InvadeManager.SetTroop(troopList, currentTroop, level);
-        GameManager.Load(GameScenes.Invasion);
+        GameManager.Load(SceneIndex.Invasion);
     }
 
     private void ShowTexts()

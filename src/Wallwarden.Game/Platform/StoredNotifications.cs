@@ -58,6 +58,16 @@ public sealed class StoredNotifications : ILocalNotifications
 
     public IReadOnlyList<LocalNotification> Pending => [.. Read().Pending];
 
+    /// <summary>
+    /// Builds the serializer's picture of the schedule file on throwaway data, touching no file, so
+    /// the first real read or write is quick (start-up runs this on a worker thread).
+    /// </summary>
+    public static void Warm()
+    {
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(new Book { Channels = [new Channel("id", "name", "", 1)] }, s_json);
+        _ = JsonSerializer.Deserialize<Book>(bytes, s_json);
+    }
+
     public void RegisterChannel(string id, string name, string description, int importance)
     {
         var book = Read();

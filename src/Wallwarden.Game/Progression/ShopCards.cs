@@ -4,7 +4,6 @@ using Wallwarden.Engine.Rendering;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Art;
 using Wallwarden.Game.Battle;
-using Wallwarden.Game.Progression;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Progression;

@@ -3,8 +3,7 @@ using Wallwarden.Engine.Rendering;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Art;
 using Wallwarden.Game.Battle;
-using Wallwarden.Game.Progression;
-using Wallwarden.Game.Scenes;
+using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Progression;
 
@@ -86,7 +85,7 @@ public sealed class ShopScreen
             var close = Ui.Button(panel, new RectF(PanelRect.Width - 28, 6, 22, 22), "");
             close.GameObject.Name = "Close Shop";
             // The shop covers the wallet: what is in hand shows on its title bar.
-            WalletUi.BuildBalance(panel, PanelRect.Width - 40, 9);
+            BalanceLabel.Build(panel, PanelRect.Width - 40, 9);
             Ui.Image(close, new RectF(4, 3, 14, 14), Icons.Close);
 
             var inset = Ui.Panel(panel, s_view with { X = s_view.X - 2, Y = s_view.Y - 2, Width = s_view.Width + 4, Height = s_view.Height + 4 }, UiSkin.Current.Inset);

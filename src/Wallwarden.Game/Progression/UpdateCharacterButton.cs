@@ -5,7 +5,6 @@ using Wallwarden.Engine.Routines;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Shell.Audio;
-using Wallwarden.Game.Shell;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Progression;

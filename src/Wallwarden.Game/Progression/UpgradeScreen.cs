@@ -3,8 +3,6 @@ using Wallwarden.Engine.Rendering;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Art;
 using Wallwarden.Game.Battle;
-using Wallwarden.Game.Progression;
-using Wallwarden.Game.Scenes;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Progression;
@@ -96,7 +94,7 @@ public sealed class UpgradeScreen
             var close = Ui.Button(panel, new RectF(PanelRect.Width - 28, 6, 22, 22), "");
             close.GameObject.Name = "Close Upgrades";
             // The screen covers the wallet: what is in hand shows on its title bar (the guide's next button takes the corner by the close).
-            WalletUi.BuildBalance(panel, PanelRect.Width - 110, 9);
+            BalanceLabel.Build(panel, PanelRect.Width - 110, 9);
             Ui.Image(close, new RectF(4, 3, 14, 14), Icons.Close);
 
             var screen = new UpgradeScreen(root.GameObject, close);

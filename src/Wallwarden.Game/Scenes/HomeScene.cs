@@ -7,8 +7,8 @@ using Wallwarden.Game.Art;
 using Wallwarden.Game.Bank;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Progression;
-using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.Shell;
+using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Scenes;
@@ -65,6 +65,8 @@ public static class HomeScene
         SaveWarning.Build();
         new GameObject("Audio Manager").AddComponent<AudioManager>().sounds = AudioManager.CreateDefaultSounds();
         UnitTemplates.RegisterHeroes();
+        // The home battles' units stay in the home field (the invasion and online scenes install their own).
+        UnitTemplates.Box = Field;
 
         SeasonBackdrop.Build();
 
@@ -82,7 +84,8 @@ public static class HomeScene
 
         var (ui, menu) = HomeUi.Build(static () => Selection.Instance?.OpenCoin());
         var bank = BankSetup.Build(menu);
-        var skills = SkillScreen.Build(ui);
+        LevelBadge.Build(ui);
+        var skills = SkillScreen.Build();
         var upgrades = UpgradeScreen.Build(Ui.Canvas("Upgrades", UpgradeScreen.SortOrder));
         var shop = ShopScreen.Build(Ui.Canvas("Shop", ShopScreen.SortOrder));
         var (hud, screen) = BattleHud.Build(menu, skills.Open, cam.Transform);
@@ -105,7 +108,8 @@ public static class HomeScene
         // Developer views show their screen or fight without the new-player guide over them.
         if (!skirmish && openAtStart is null) BuildTutorial(screen, hud, wall, upgrades, skills, map);
         if (openAtStart is { } which) OpenScreen(which, upgrades, shop, skills, bank);
-        AdScreens.Build();
+        AdScreens.BuildAds();
+        SceneFlow.Build();
         new GameObject("Damage Numbers").AddComponent<DamageNumbers>();
         cam.AddComponent<ScreenShake>();
         if (skirmish) SkirmishDirector.Install(gm, wallManager);
@@ -152,9 +156,12 @@ public static class HomeScene
         Ui.Image(buy, new RectF(5, 3, 16, 16), Icons.Shop);
         // The coin tab's ad pays 500 coins once it has been watched to the end.
         shop.AdButton.OnClick += () => RewardedExample.Instance?.ShowRewarded(RewardedExample.RewardType.coin500, shop.AdButton);
-        var map = Ui.Button(menu, BattleHud.MapRect, "MAP", static () => GameManager.instance?.LoadScene(GameScenes.Map));
+        var map = Ui.Button(menu, BattleHud.MapRect, "MAP", static () => GameManager.instance?.LoadScene(SceneIndex.Map));
         map.GameObject.Name = "Map Button";
         Ui.Image(map, new RectF(5, 3, 16, 16), Icons.WaveFlag);
+        var online = Ui.Button(menu, BattleHud.OnlineRect, "ONLINE", static () => GameManager.instance?.LoadScene(SceneIndex.Online));
+        online.GameObject.Name = "Online Button";
+        Ui.Image(online, new RectF(5, 3, 16, 16), Icons.Sword);
         return map;
     }
 

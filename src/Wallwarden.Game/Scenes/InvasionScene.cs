@@ -5,8 +5,8 @@ using Wallwarden.Game.Ads;
 using Wallwarden.Game.Art;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Colonies;
-using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.Shell;
+using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Scenes;
@@ -88,7 +88,8 @@ public static class InvasionScene
         BuildCamp();
 
         InvasionHud.Build(colonyWall);
-        AdScreens.Build();
+        AdScreens.BuildAds();
+        SceneFlow.Build();
         new GameObject("Damage Numbers").AddComponent<DamageNumbers>();
         cam.AddComponent<ScreenShake>();
         if (developerView) new GameObject("Deploy Director").AddComponent<DeployDirector>();

@@ -6,8 +6,8 @@ using Wallwarden.Game.Ads;
 using Wallwarden.Game.Art;
 using Wallwarden.Game.Bank;
 using Wallwarden.Game.Colonies;
-using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.Shell;
+using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Scenes;
@@ -90,6 +90,7 @@ public static class MapScene
 
         var bar = Ui.Canvas("Map UI", TopBarOrder);
         var screen = new GameObject("Map Screen").AddComponent<MapScreen>();
+        screen.guideDue = static () => TutorialMap.IsDue;
         screen.mapCamera = pan;
         screen.colonySpacing = ColonySpacing;
         screen.colonies = ColonyCount;
@@ -102,7 +103,8 @@ public static class MapScene
         var colony = ColonyPanel.Build(panels);
         var message = WalletUi.BuildNotEnough();
         message.AddComponent<PanelLock>();
-        AdScreens.Build();
+        AdScreens.BuildAds();
+        SceneFlow.Build();
 
         screen.panels =
         [

@@ -2,8 +2,8 @@ using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Rendering;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Art;
-using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.Shell;
+using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Scenes;
@@ -49,18 +49,6 @@ public static class WalletUi
         bar.MaxValue = 600;
         wallet.slider = bar;
         return wallet;
-    }
-
-    /// <summary>Coins and gems in hand, right-aligned to end at <paramref name="right"/> on a screen's title bar.</summary>
-    public static BalanceLabel BuildBalance(Component parent, float right, float y)
-    {
-        var group = Ui.Group(parent, new RectF(right - 150, y, 150, 16), "Balance");
-        var balance = group.GameObject.AddComponent<BalanceLabel>();
-        Ui.Image(group, new RectF(0, 0, 16, 16), Icons.Coin);
-        balance.coinTxt = Ui.Text(group, new RectF(18, 1, 70, 14), "", 2, Palette.Gold, TextAlign.MiddleLeft, TextEffect.Shadow);
-        Ui.Image(group, new RectF(92, 0, 16, 16), Icons.Gem);
-        balance.gemTxt = Ui.Text(group, new RectF(110, 1, 40, 14), "", 2, Palette.Ice, TextAlign.MiddleLeft, TextEffect.Shadow);
-        return balance;
     }
 
     /// <summary>The music and sound switches on <paramref name="canvas"/>.</summary>

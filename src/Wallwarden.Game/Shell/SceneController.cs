@@ -20,10 +20,8 @@ public sealed class SceneController : Component
 
     public static SceneController? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
-    private static readonly WorldLocal<string> s_joinCode = new(static () => "");
-
-    /// <summary>The join code a challenge launch brought; the relay takes it when the online scene starts ("" when none).</summary>
-    public static string joinCode { get => s_joinCode.Value; set => s_joinCode.Value = value; }
+    // A launch names its room once: the first controller of a run follows it, later scene loads do not.
+    private static readonly WorldLocal<bool> s_launchFollowed = new();
 
     protected override void Awake()
     {
@@ -34,6 +32,13 @@ public sealed class SceneController : Component
         }
         Instance = this;
         DontDestroyOnLoad(GameObject);
+    }
+
+    protected override System.Collections.IEnumerator? Start()
+    {
+        if (Instance != this || s_launchFollowed.Value || LaunchIntent.GetStringExtra("room_id") is null) return null;
+        s_launchFollowed.Value = true;
+        return LoadSceneFromPush();
     }
 
     protected override void OnDestroy()
@@ -48,8 +53,14 @@ public sealed class SceneController : Component
     public IEnumerator LoadSceneFromPush()
     {
         var room = LaunchIntent.GetStringExtra("room_id") ?? "";
-        joinCode = room;
-        Log.Info("Loading Scene: " + room);
+        // Only a code in the code's own format is followed; anything else is logged and dropped.
+        if (Contracts.Relay.JoinCode.Normalise(room) is not { } code)
+        {
+            Log.Warn("Loading Scene: \"" + room + "\" is not a join code; it is not followed.");
+            yield break;
+        }
+        Online.Relay.joinCode = code;
+        Log.Info("Loading Scene: " + code);
         // The desktop has no activity indicator; the swap follows in a frame.
         yield return null;
         SceneManager.LoadScene(OnlineScene);

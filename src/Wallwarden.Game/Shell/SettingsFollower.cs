@@ -1,7 +1,6 @@
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Platform;
 using Wallwarden.Game.Shell.Audio;
-using Wallwarden.Game.Shell;
 
 namespace Wallwarden.Game.Shell;
 

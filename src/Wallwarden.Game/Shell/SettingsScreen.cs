@@ -4,7 +4,6 @@ using Wallwarden.Engine.Rendering;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Art;
 using Wallwarden.Game.Shell.Audio;
-using Wallwarden.Game.Shell;
 
 namespace Wallwarden.Game.Shell;
 

@@ -5,7 +5,6 @@ using Wallwarden.Engine.UI;
 using Wallwarden.Game.Art;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Progression;
-using Wallwarden.Game.Shell;
 
 namespace Wallwarden.Game.Shell;
 

@@ -3,7 +3,6 @@ using System.Globalization;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Routines;
 using Wallwarden.Engine.UI;
-using Wallwarden.Game.Bank;
 
 namespace Wallwarden.Game.State;
 
@@ -16,6 +15,11 @@ public sealed class CoinManager : Component
     private static readonly WorldLocal<CoinManager?> s_instance = new();
 
     public static CoinManager? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
+
+    private static readonly WorldLocal<IBankReadout?> s_bank = new();
+
+    /// <summary>The world's bank, whose income and minute bar the wallet shows (set by the bank itself).</summary>
+    public static IBankReadout? Bank { get => s_bank.Value; set => s_bank.Value = value; }
 
     public Text? coinTxt;
     public Text? gemTxt;
@@ -64,7 +68,7 @@ public sealed class CoinManager : Component
 
     protected override void Update()
     {
-        if (slider is not null) slider.Value = BankManager.Instance?.i ?? 0;
+        if (slider is not null) slider.Value = Bank?.i ?? 0;
     }
 
     public int GetCoin() => SaveSerial.Instance!.GetCoin();
@@ -139,7 +143,7 @@ public sealed class CoinManager : Component
         // Labels change only when their number does, so no text is built every frame.
         Show(coinTxt, s.GetCoin(), ref _shownCoin);
         Show(gemTxt, s.GetGem(), ref _shownGem);
-        var perMin = BankManager.Instance?.GetCoinPerMin() ?? 0;
+        var perMin = Bank?.GetCoinPerMin() ?? 0;
         if (coinperminTxt is not null && perMin != _shownPerMin)
         {
             _shownPerMin = perMin;
@@ -148,7 +152,7 @@ public sealed class CoinManager : Component
         if (slider is not null)
         {
             slider.MaxValue = 600;
-            slider.Value = BankManager.Instance?.i ?? 0;
+            slider.Value = Bank?.i ?? 0;
         }
     }
 

@@ -1,13 +1,15 @@
 using System.Collections;
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.UI;
-using Wallwarden.Game.Colonies;
 using Wallwarden.Game.Shell.Audio;
-using Wallwarden.Game.Shell;
 
 namespace Wallwarden.Game.State;
 
-/// <summary>The message shown when a price cannot be paid: "NOT ENOUGH COINS" or "NOT ENOUGH GEMS".</summary>
+/// <summary>
+/// The message shown when a price cannot be paid: "NOT ENOUGH COINS" or "NOT ENOUGH GEMS".
+/// Over the map the scene hands it the map's panel lock on its panel, so the map holds still
+/// while the message shows and lets go when it hides (unless another panel still holds it).
+/// </summary>
 public sealed class NotEnough : Component
 {
 #pragma warning disable CS8981 // the game's own lower-case name for the currency kind
@@ -49,15 +51,14 @@ public sealed class NotEnough : Component
     {
         type1 = t;
         panel?.SetActive(true);
-        CameraMovement.EnableDisableMove(true);
         if (text is not null) text.Value = "NOT ENOUGH " + (t == type.coin ? "COINS" : "GEMS");
         AudioManager.instance?.play("error");
     }
 
     public void Activate()
     {
+        // The shop opened for missing coins keeps the map locked; hiding the panel lets its lock go otherwise.
         if (type1 == type.coin && OpenCoinShop is { } open) open();
-        else CameraMovement.EnableDisableMove(false);
         panel?.SetActive(false);
     }
 }

@@ -1,4 +1,3 @@
-using Wallwarden.Game.Battle;
 using Wallwarden.Game.Platform;
 
 namespace Wallwarden.Game.State;

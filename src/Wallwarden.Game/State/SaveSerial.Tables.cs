@@ -1,5 +1,3 @@
-using Wallwarden.Game.Battle;
-using Wallwarden.Game.Progression;
 
 namespace Wallwarden.Game.State;
 

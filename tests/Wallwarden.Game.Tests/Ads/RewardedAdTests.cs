@@ -4,6 +4,7 @@ using Wallwarden.Engine.Scenes;
 using Wallwarden.Engine.Timing;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Ads;
+using Wallwarden.Game.Bank;
 using Wallwarden.Game.Platform;
 using Wallwarden.Game.Scenes;
 using Wallwarden.Game.Shell;
@@ -109,7 +110,7 @@ public sealed class RewardedAdTests : IDisposable
     public void A_bank_ad_in_a_scene_without_a_bank_panel_pays_nothing()
     {
         var coins = Coins;
-        RewardedExample.Instance!.ShowRewarded(RewardType.Bank10);
+        RewardedExample.Instance!.ShowRewarded(RewardType.Bank10, BankGUI.PayAd);
         _b.Host.RunSeconds(5.1f);
         Assert.False(Ads.panel!.ActiveInHierarchy);
         Assert.Equal(coins, Coins);
@@ -121,7 +122,7 @@ public sealed class RewardedAdTests : IDisposable
         var manager = AdsManager.Instance!;
         var controller = SceneController.Instance!;
         Assert.Equal(_b.Store.GetAdLastTime(), manager.lastAdShowTime);
-        SceneManager.LoadScene(GameScenes.Home);
+        SceneManager.LoadScene(SceneIndex.Home);
         _b.Step(2);
         Assert.Same(manager, AdsManager.Instance);
         Assert.Same(controller, SceneController.Instance);

@@ -51,12 +51,12 @@ public sealed class BankEndToEndTests : IDisposable
         });
         _host = _test.Host;
         GameScenes.Install(_host);
-        _host.RegisterScene(GameScenes.Home, "Home", () =>
+        _host.RegisterScene(SceneIndex.Home, "Home", () =>
         {
             HomeScene.Build();
             _bank = HomeScene.Screens!.Bank;
         });
-        _host.Start(GameScenes.Home);
+        _host.Start(SceneIndex.Home);
     }
 
     /// <summary>Colonies 1 to 4 at level 5: 20 coins a minute, doubled by the bank to 40.</summary>
@@ -190,7 +190,7 @@ public sealed class BankEndToEndTests : IDisposable
         var first = WorldTime.Instance!;
         var client = Assert.IsType<HttpWorldTimeClient>(first.client);
 
-        SceneManager.LoadScene(GameScenes.Home);
+        SceneManager.LoadScene(SceneIndex.Home);
         _host!.Steps(2);
         Assert.NotSame(first, _bank!.Clock);
         Assert.Null(_bank.Clock.client);

@@ -93,7 +93,7 @@ public sealed class BankTests : IDisposable
 
         _b.Bank.bankMoney = 500;
         _b.Click(_b.Gui.button!);
-        RewardedExample.Instance!.ShowRewarded(RewardedExample.RewardType.Bank10);
+        RewardedExample.Instance!.ShowRewarded(RewardedExample.RewardType.Bank10, BankGUI.PayAd);
         _b.Host.RunSeconds(GameSettings.Current.AdSeconds + 0.2f);
         Assert.Equal(coins + 1200, _b.Coins);
         Assert.Equal(500, _b.Bank.GetBankMoney());
@@ -120,7 +120,7 @@ public sealed class BankTests : IDisposable
         Assert.False(CameraMovement.IsLocked);
 
         _b.Bank.bankMoney = 95;
-        RewardedExample.Instance!.ShowRewarded(RewardedExample.RewardType.Bank10);
+        RewardedExample.Instance!.ShowRewarded(RewardedExample.RewardType.Bank10, BankGUI.PayAd);
         _b.Host.RunSeconds(GameSettings.Current.AdSeconds + 0.2f);
         Assert.Equal(coins + 104, _b.Coins);
     }

@@ -21,14 +21,14 @@ internal sealed class BattleHost : IDisposable
     {
         Test = new TestHost(setUp: setUp, dataDir: dataDir);
         GameScenes.Install(Host);
-        Host.RegisterScene(GameScenes.Home, "Home", () =>
+        Host.RegisterScene(SceneIndex.Home, "Home", () =>
         {
             // Read when the scene wakes, so setting it during the build is as if a previous run had.
             if (!tutorial) Engine.Storage.Prefs.SetInt(Tutorial.PrefsKey, Tutorial.Finished);
             HomeScene.Build();
             alsoBuild?.Invoke();
         });
-        Host.Start(GameScenes.Home);
+        Host.Start(SceneIndex.Home);
         Host.Steps(2);
     }
 

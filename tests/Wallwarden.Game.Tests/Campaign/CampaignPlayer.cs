@@ -27,7 +27,7 @@ internal sealed class CampaignPlayer : IDisposable
     private readonly Random _choices;
 
     /// <param name="setUp">Runs in the new world before its first scene (an army marching, say).</param>
-    public CampaignPlayer(int seed, int scene = GameScenes.Home, Action? setUp = null)
+    public CampaignPlayer(int seed, int scene = SceneIndex.Home, Action? setUp = null)
     {
         _choices = new Random(seed);
         Host = new GameHost(new HostOptions { StrictErrors = true, LogToFile = false, Seed = seed });
@@ -43,7 +43,7 @@ internal sealed class CampaignPlayer : IDisposable
     {
         var troops = new Dictionary<CharacterType, int>();
         foreach (var (type, count) in army) troops[type] = troops.GetValueOrDefault(type) + count;
-        return new CampaignPlayer(seed, GameScenes.Invasion, () => InvadeManager.SetTroop(troops, troops.Values.Sum(), colony));
+        return new CampaignPlayer(seed, SceneIndex.Invasion, () => InvadeManager.SetTroop(troops, troops.Values.Sum(), colony));
     }
 
     public GameHost Host { get; }

@@ -7,8 +7,8 @@ using Wallwarden.Game.Ads;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Colonies;
 using Wallwarden.Game.Scenes;
-using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.Shell;
+using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Tests.Colonies;
@@ -25,8 +25,8 @@ internal sealed class ArmyHost : IDisposable
         _test = new TestHost();
         GameScenes.Install(Host);
         Engine.Storage.Prefs.SetInt(Tutorial.PrefsKey, Tutorial.Finished);
-        Host.RegisterScene(GameScenes.Map, "Map", BuildMap);
-        Host.Start(GameScenes.Map);
+        Host.RegisterScene(SceneIndex.Map, "Map", BuildMap);
+        Host.Start(SceneIndex.Map);
         Host.Steps(2);
     }
 
@@ -72,7 +72,8 @@ internal sealed class ArmyHost : IDisposable
         wallet.coinTxt = Ui.Text(canvas, new RectF(8, 8, 80, 14), "");
         ArmyPanel.Build(canvas);
         WalletUi.BuildNotEnough();
-        AdScreens.Build();
+        AdScreens.BuildAds();
+        SceneFlow.Build();
     }
 
     public void Dispose() => _test.Dispose();

@@ -118,7 +118,7 @@ public sealed class ArmySelectionTests : IDisposable
         Assert.Equal("NOT ENOUGH COINS", _h.Message.text!.Value);
         Assert.True(_h.Message.panel!.ActiveSelf);
         Assert.Equal(9, _h.Store.GetCoin());
-        Assert.Equal(GameScenes.Map, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(SceneIndex.Map, SceneManager.ActiveScene.BuildIndex);
         Assert.Equal("10/10", _h.Army.countTxt!.Value);
         Assert.True(_h.Army.panel!.ActiveSelf);
         Assert.Equal(0, InvadeManager.TroopCount);
@@ -133,7 +133,7 @@ public sealed class ArmySelectionTests : IDisposable
         Assert.Equal("ADD TROOPS TO YOUR ARMY FIRST", Game.State.Toast.Instance!.Showing);
         _h.Step(30);
         Assert.Equal(coins, _h.Store.GetCoin());
-        Assert.Equal(GameScenes.Map, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(SceneIndex.Map, SceneManager.ActiveScene.BuildIndex);
         Assert.False(_h.Message.panel!.ActiveSelf);
     }
 
@@ -150,6 +150,6 @@ public sealed class ArmySelectionTests : IDisposable
         Assert.Equal(coins - 20, _h.Store.GetCoin());
         Assert.Same(army, InvadeManager.troopList);
         Assert.Equal((10, 4, 0), (InvadeManager.TroopCount, InvadeManager.level, InvadeManager.curTroopCount));
-        Assert.True(_h.Host.StepUntil(static () => SceneManager.ActiveScene.BuildIndex == GameScenes.Invasion, 120));
+        Assert.True(_h.Host.StepUntil(static () => SceneManager.ActiveScene.BuildIndex == SceneIndex.Invasion, 120));
     }
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Wallwarden.Engine.Core;
-using Wallwarden.Game.Colonies;
 using Wallwarden.Engine.Input;
 using Wallwarden.Engine.Scenes;
+using Wallwarden.Game.Colonies;
 using Wallwarden.Game.Scenes;
 
 namespace Wallwarden.Game.Tests.Colonies;
@@ -241,9 +241,9 @@ public sealed class CameraMovementTests
         map.Key(Key.Escape);
         Assert.False(MapHost.Shown(map.Colony.button));
         Assert.False(map.Camera.isMenuOpen);
-        Assert.Equal(GameScenes.Map, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(SceneIndex.Map, SceneManager.ActiveScene.BuildIndex);
         map.Key(Key.Escape);
-        Assert.True(map.LoadsScene(GameScenes.Home));
+        Assert.True(map.LoadsScene(SceneIndex.Home));
     }
 
     [Fact]
@@ -252,6 +252,6 @@ public sealed class CameraMovementTests
         using var map = new MapHost();
         map.Click(map.Button("Home Button"));
         Assert.True(Game.Shell.LoadingScreen.Instance!.loadingScreen!.ActiveSelf);
-        Assert.True(map.LoadsScene(GameScenes.Home));
+        Assert.True(map.LoadsScene(SceneIndex.Home));
     }
 }

@@ -33,7 +33,7 @@ public sealed class InvasionEndToEndTests : IDisposable
         _map.Click(_map.Button("Invade Button"));
         Assert.Equal(coins - 10, _map.Store.GetCoin());
         Assert.True(LoadingScreen.Instance!.loadingScreen!.ActiveSelf);
-        Assert.True(_map.Host.StepUntil(static () => SceneManager.ActiveScene.BuildIndex == GameScenes.Invasion && InvadeManager.Instance, 240));
+        Assert.True(_map.Host.StepUntil(static () => SceneManager.ActiveScene.BuildIndex == SceneIndex.Invasion && InvadeManager.Instance, 240));
         _map.Step(2);
 
         var buttons = _map.Host.World.FindObjectsOfType<InvadeSpwnBtn>();
@@ -57,7 +57,7 @@ public sealed class InvasionEndToEndTests : IDisposable
         _map.Host.RunSeconds(BattleScreen.ResultGuard);
         _map.Click(screen.mapButton!);
         Assert.True(LoadingScreen.Instance!.loadingScreen!.ActiveSelf);
-        Assert.True(_map.Host.StepUntil(static () => SceneManager.ActiveScene.BuildIndex == GameScenes.Map && TroopManager.Instance, 240));
+        Assert.True(_map.Host.StepUntil(static () => SceneManager.ActiveScene.BuildIndex == SceneIndex.Map && TroopManager.Instance, 240));
         _map.Step(2);
 
         Assert.Equal(1, _map.Store.GetPointLevel(1));

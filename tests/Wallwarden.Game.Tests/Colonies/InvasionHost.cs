@@ -25,7 +25,7 @@ internal sealed class InvasionHost : IDisposable
         }
         InvadeManager.SetTroop(troops, total, colony);
         GameScenes.Install(Host);
-        Host.Start(GameScenes.Invasion);
+        Host.Start(SceneIndex.Invasion);
         Host.Steps(2);
         Game.BattleEnd += (_, won) => Ends.Add(won);
     }

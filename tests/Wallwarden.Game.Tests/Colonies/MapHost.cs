@@ -23,14 +23,14 @@ internal sealed class MapHost : IDisposable
         _test = new TestHost();
         GameScenes.Install(Host);
         var first = true;
-        Host.RegisterScene(GameScenes.Map, "Map", () =>
+        Host.RegisterScene(SceneIndex.Map, "Map", () =>
         {
             // Read when the scene wakes, so setting it during the first build is as if a previous run had.
             if (first && tutorial is { } t) Prefs.SetInt(Tutorial.PrefsKey, t);
             first = false;
             MapScene.Build();
         });
-        Host.Start(GameScenes.Map);
+        Host.Start(SceneIndex.Map);
         Host.Steps(2);
     }
 
@@ -100,7 +100,7 @@ internal sealed class MapHost : IDisposable
     }
 
     /// <summary>Loads the map again, as on coming back from a battle or a restart.</summary>
-    public void Reload() => Load(GameScenes.Map);
+    public void Reload() => Load(SceneIndex.Map);
 
     public void Load(int scene)
     {

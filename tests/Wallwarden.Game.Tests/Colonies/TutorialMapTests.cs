@@ -20,6 +20,17 @@ public sealed class TutorialMapTests
     private static bool GuideShown => Guide is { } g && MapHost.Shown(g.panel) && MapHost.Shown(g.arrow) && MapHost.Shown(g.button);
 
     [Theory]
+    [InlineData(10, 1)]
+    [InlineData(Tutorial.Finished, 13)]
+    public void The_map_opens_at_colony_1_while_the_guide_runs_else_at_the_next_to_take(int progress, int shown)
+    {
+        using var map = new MapHost(progress);
+        for (var n = 1; n <= 12; n++) map.SetLevel(n, 1);
+        map.Reload();
+        Assert.Equal(Math.Max(MapScene.Limits[0], (shown - 1) * MapScene.ColonySpacing), map.CameraX, 3);
+    }
+
+    [Theory]
     [InlineData(10)]
     [InlineData(null)]
     public void The_guide_leads_to_colony_1_and_ends_on_its_upgrade_panel(int? saved)
@@ -40,7 +51,7 @@ public sealed class TutorialMapTests
         Assert.Equal(Entry(2), Guide.text!.Value);
         Next(map);
         Assert.Equal(455 - 5, map.Store.GetCoin());
-        Assert.True(map.LoadsScene(GameScenes.Invasion));
+        Assert.True(map.LoadsScene(SceneIndex.Invasion));
 
         // Won: colony 1 is taken when the map opens again, and the guide picks up at its upgrade.
         map.SetLevel(1, 1);
@@ -56,7 +67,7 @@ public sealed class TutorialMapTests
 
         map.Reload();
         Assert.Null(Guide);
-        map.Load(GameScenes.Home);
+        map.Load(SceneIndex.Home);
         Assert.Null(EngineObject.FindObjectOfType<Tutorial>());
         Assert.Null(World.Current.Find("Tutorial Prompt"));
     }
@@ -86,7 +97,7 @@ public sealed class TutorialMapTests
         Next(map);
         Assert.Equal("NOT ENOUGH COINS", NotEnough.Instance!.text!.Value);
         Assert.True(MapHost.Shown(NotEnough.Instance.text));
-        Assert.Equal(GameScenes.Map, Engine.Scenes.SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(SceneIndex.Map, Engine.Scenes.SceneManager.ActiveScene.BuildIndex);
         Assert.Equal((Step.CityUpgrade, Entry(2)), (Guide!.curState, Guide.text!.Value));
 
         Next(map);

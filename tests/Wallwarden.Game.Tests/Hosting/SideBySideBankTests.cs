@@ -102,12 +102,12 @@ public sealed class SideBySideBankTests : IDisposable
             });
             var host = _test.Host;
             GameScenes.Install(host);
-            host.RegisterScene(GameScenes.Home, "Home", () =>
+            host.RegisterScene(SceneIndex.Home, "Home", () =>
             {
                 HomeScene.Build();
                 _bank = HomeScene.Screens!.Bank;
             });
-            host.Start(GameScenes.Home);
+            host.Start(SceneIndex.Home);
             using (host.Enter())
             {
                 var store = SaveSerial.Instance!;

@@ -102,7 +102,7 @@ public sealed class SideBySideBattleTests : IDisposable
             Dir = dir;
             var host = _test.Host;
             GameScenes.Install(host);
-            host.Start(GameScenes.Home);
+            host.Start(SceneIndex.Home);
             host.Steps(2);
             using (host.Enter())
             {

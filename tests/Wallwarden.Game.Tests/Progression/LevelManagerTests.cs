@@ -8,7 +8,7 @@ public sealed class LevelManagerTests
     public void A_new_player_is_level_1_with_an_empty_bar_of_10()
     {
         using var h = new SkillHost();
-        var level = h.Screen.Level;
+        var level = h.Level;
         Assert.Equal("LEVEL 1", level.levelTxt!.Value);
         Assert.Equal((0f, 10f), (level.slider!.Value, level.slider.MaxValue));
     }
@@ -27,7 +27,7 @@ public sealed class LevelManagerTests
             d.Exp = exp;
             d.Xp = 0;
         });
-        var lm = h.Screen.Level;
+        var lm = h.Level;
         lm.AddExp(amount);
 
         Assert.Equal((newLevel, left, points), (h.Store.GetLevel(), h.Store.GetExp(), h.Store.GetXp()));
@@ -41,7 +41,7 @@ public sealed class LevelManagerTests
     public void A_large_amount_gives_one_level_and_the_carry_completes_the_next_level_on_the_next_call()
     {
         using var h = new SkillHost(d => d.Xp = 0);
-        var lm = h.Screen.Level;
+        var lm = h.Level;
 
         lm.AddExp(100f);
         Assert.Equal((2, 90f, 2), (h.Store.GetLevel(), h.Store.GetExp(), h.Store.GetXp()));

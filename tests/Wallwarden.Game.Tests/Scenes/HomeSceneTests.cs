@@ -4,8 +4,8 @@ using Wallwarden.Engine.Storage;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Art;
 using Wallwarden.Game.Scenes;
-using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.Shell;
+using Wallwarden.Game.Shell.Audio;
 
 namespace Wallwarden.Game.Tests.Scenes;
 
@@ -18,7 +18,7 @@ public sealed class HomeSceneTests : IDisposable
     public HomeSceneTests()
     {
         GameScenes.Install(Host);
-        Host.Start(GameScenes.Home);
+        Host.Start(SceneIndex.Home);
         Host.Steps(2);
     }
 

@@ -3,9 +3,10 @@ using Wallwarden.Engine.Hosting;
 using Wallwarden.Engine.Storage;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Battle;
+using Wallwarden.Game.Progression;
 using Wallwarden.Game.Scenes;
-using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.Shell;
+using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Tests.Scenes;
@@ -27,7 +28,8 @@ internal sealed class SkillHost : IDisposable
             new GameObject("Save").AddComponent<SaveSerial>();
             new GameObject("Audio Manager").AddComponent<AudioManager>().sounds = AudioManager.CreateDefaultSounds();
             Canvas = Ui.Canvas("HUD");
-            Screen = SkillScreen.Build(Canvas);
+            Level = LevelBadge.Build(Canvas);
+            Screen = SkillScreen.Build();
         });
         Host.Start(0);
         Host.Steps(2);
@@ -40,6 +42,8 @@ internal sealed class SkillHost : IDisposable
     public Canvas Canvas { get; private set; } = null!;
 
     public SkillScreen Screen { get; private set; } = null!;
+
+    public LevelManager Level { get; private set; } = null!;
 
     public SkillManager Skills => Screen.Skills;
 

@@ -29,7 +29,7 @@ public sealed class BackGroundChangeTests
         Assert.Null(World.Current.Find("Winter Backdrop"));
 
         for (var w = b.Store.GetWaveLevel(); w < 5; w++) b.Store.AddWaveLevel();
-        SceneManager.LoadScene(GameScenes.Home);
+        SceneManager.LoadScene(SceneIndex.Home);
         b.Step(2);
         Assert.NotNull(World.Current.Find("Winter Backdrop"));
         Assert.Null(World.Current.Find("Summer Backdrop"));

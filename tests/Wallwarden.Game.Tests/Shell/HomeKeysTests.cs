@@ -1,9 +1,10 @@
 using Wallwarden.Engine.Input;
 using Wallwarden.Engine.Platform;
 using Wallwarden.Engine.UI;
+using Wallwarden.Game.Battle;
 using Wallwarden.Game.Scenes;
-using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.Shell;
+using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.State;
 
 namespace Wallwarden.Game.Tests.Shell;

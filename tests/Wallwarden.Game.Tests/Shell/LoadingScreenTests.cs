@@ -31,7 +31,7 @@ public sealed class LoadingScreenTests
         var loading = LoadingScreen.Instance!;
         SpeedManager.speed = 2;
         Time.TimeScale = 0;
-        b.Game.LoadScene(GameScenes.Map);
+        b.Game.LoadScene(SceneIndex.Map);
         Assert.Equal(2f, Time.TimeScale);
         Assert.True(loading.loadingScreen!.ActiveSelf);
 
@@ -41,12 +41,12 @@ public sealed class LoadingScreenTests
         for (var f = 0; f < 120; f++)
         {
             b.Step();
-            if (SceneManager.ActiveScene.BuildIndex != GameScenes.Home) break;
+            if (SceneManager.ActiveScene.BuildIndex != SceneIndex.Home) break;
             shown.Add(loading.text!.Value);
             bar = loading.slider!.Value;
         }
 
-        Assert.Equal(GameScenes.Map, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(SceneIndex.Map, SceneManager.ActiveScene.BuildIndex);
         Assert.Equal("100%", shown[^1]);
         Assert.Equal(1f, bar);
         Assert.True(shown.Count > 3);

@@ -1,5 +1,6 @@
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.UI;
+using Wallwarden.Game.Battle;
 using Wallwarden.Game.Platform;
 using Wallwarden.Game.Scenes;
 using Wallwarden.Game.Shell;

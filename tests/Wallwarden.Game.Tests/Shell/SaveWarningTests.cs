@@ -30,7 +30,7 @@ public sealed class SaveWarningTests : IDisposable
     [Fact]
     public void While_the_save_cannot_be_written_the_player_sees_so_and_the_banner_goes_when_a_write_succeeds()
     {
-        _host.Start(GameScenes.Home);
+        _host.Start(SceneIndex.Home);
         _host.Steps(2);
         Assert.False(Warning.IsShown);
         Assert.False(Warning.panel!.GameObject.ActiveInHierarchy);
@@ -44,7 +44,7 @@ public sealed class SaveWarningTests : IDisposable
         Assert.Equal("PROGRESS IS NOT BEING SAVED \u2014 THE DATA FOLDER CANNOT BE WRITTEN. THE GAME KEEPS TRYING.", Warning.Message);
 
         // The map has its own ribbon, up from its first frame.
-        Engine.Scenes.SceneManager.LoadScene(GameScenes.Map);
+        Engine.Scenes.SceneManager.LoadScene(SceneIndex.Map);
         _host.Steps(3);
         Assert.True(Warning.panel!.GameObject.ActiveInHierarchy);
 

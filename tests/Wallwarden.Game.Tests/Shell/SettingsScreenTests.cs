@@ -3,9 +3,10 @@ using Wallwarden.Engine.Diagnostics;
 using Wallwarden.Engine.Storage;
 using Wallwarden.Engine.UI;
 using Wallwarden.Game.Art;
+using Wallwarden.Game.Battle;
 using Wallwarden.Game.Platform;
-using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.Shell;
+using Wallwarden.Game.Shell.Audio;
 
 namespace Wallwarden.Game.Tests.Shell;
 

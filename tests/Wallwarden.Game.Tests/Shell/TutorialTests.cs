@@ -90,7 +90,7 @@ public sealed class TutorialTests
         Assert.False(HomeScene.Screens.Skills.IsOpen);
         Assert.Equal(Tutorial.State.map, Guide.curState);
         Next(b);
-        Assert.True(b.Host.StepUntil(static () => SceneManager.ActiveScene.BuildIndex == GameScenes.Map, 600));
+        Assert.True(b.Host.StepUntil(static () => SceneManager.ActiveScene.BuildIndex == SceneIndex.Map, 600));
         Assert.Equal(10, Tutorial.Progress);
     }
 
@@ -185,7 +185,7 @@ public sealed class TutorialTests
         AssertStep(Tutorial.State.map);
 
         Click(b, Named("Map Button"));
-        Assert.True(b.Host.StepUntil(static () => SceneManager.ActiveScene.BuildIndex == GameScenes.Map, 600));
+        Assert.True(b.Host.StepUntil(static () => SceneManager.ActiveScene.BuildIndex == SceneIndex.Map, 600));
         Assert.Equal(10, Tutorial.Progress);
     }
 
@@ -291,7 +291,7 @@ public sealed class TutorialTests
         Next(b);
         Assert.Equal(0, Tutorial.Progress);
 
-        SceneManager.LoadScene(GameScenes.Home);
+        SceneManager.LoadScene(SceneIndex.Home);
         b.Step(3);
         Assert.Equal(Tutorial.State.battle, Guide.curState);
         Assert.True(GuideShown);
@@ -305,7 +305,7 @@ public sealed class TutorialTests
         Assert.Equal(Tutorial.Finished, Tutorial.Progress);
         Assert.Null(EngineObject.FindObjectOfType<Tutorial>());
 
-        SceneManager.LoadScene(GameScenes.Home);
+        SceneManager.LoadScene(SceneIndex.Home);
         b.Step(3);
         Assert.Null(EngineObject.FindObjectOfType<Tutorial>());
         Assert.Null(Find("Tutorial Prompt"));

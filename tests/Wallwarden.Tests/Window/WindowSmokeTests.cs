@@ -32,7 +32,10 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.Equal((640, 360), (width, height));
         Assert.True(pixels.Distinct().Skip(1).Any(), $"the frame is one flat colour (#{pixels[0].R:x2}{pixels[0].G:x2}{pixels[0].B:x2}): the scene drew nothing");
         Assert.Contains("first frame after", log);
-        Assert.Contains("Shut down.", File.ReadAllText(Path.Combine(_dir, "wallwarden.log")));
+        var file = File.ReadAllText(Path.Combine(_dir, "wallwarden.log"));
+        Assert.Contains("Shut down.", file);
+        // raylib's start-up lines are kept aside until the first frame is shown, then written, not lost.
+        Assert.Contains("raylib: Initializing raylib", file);
     }
 
     [WindowFact]

@@ -35,6 +35,13 @@ public sealed class RaylibAudio : IAudioBackend
 
     public int Play(AudioClip clip, float volume, float pitch)
     {
+        // A frame never waits for a synthesis, with or without a device: a clip still being made
+        // plays nothing (a looping source asks again next frame, so the music starts once it exists).
+        if (!clip.IsReady)
+        {
+            if (!_disposed) clip.Prepare();
+            return 0;
+        }
         if (!IsReady) return _disposed ? 0 : _silent.Play(clip, volume, pitch);
         if (clip.Samples.Length == 0) return 0;
         var voice = FreeVoice(clip);

@@ -17,6 +17,9 @@ public sealed partial class RaylibRenderer
     /// <summary>Textures currently held on the GPU.</summary>
     public int UploadedTextures => _textures.Count;
 
+    /// <summary>Bytes of draw-only pixels given up after their upload.</summary>
+    public long ReleasedBytes { get; private set; }
+
     private unsafe Texture2D Upload(Texture texture)
     {
         if (_textures.TryGetValue(texture.Id, out var up))
@@ -46,6 +49,8 @@ public sealed partial class RaylibRenderer
         Rl.SetTextureFilter(gpu, TextureFilter.Point);
         Rl.SetTextureWrap(gpu, TextureWrap.Clamp);
         _textures[texture.Id] = new Uploaded(gpu, texture.Version, new WeakReference<Texture>(texture));
+        // The driver holds the picture now; art that is never read back need not stay in main memory too.
+        if (texture.ReleaseIfDrawOnly()) ReleasedBytes += (long)texture.Width * texture.Height * 4;
         return gpu;
     }
 

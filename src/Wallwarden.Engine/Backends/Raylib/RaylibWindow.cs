@@ -77,14 +77,17 @@ public sealed class RaylibWindow : IWindowBackend
     public void SetTargetFps(int fps)
     {
         _targetFps = fps <= 0 ? 60 : fps;
-        if (_open) Rl.SetTargetFPS(_targetFps);
+        if (_open) Rl.SetTargetFPS(Uncapped ? 0 : _targetFps);
     }
+
+    /// <summary>Ignore the frame rate the game asks for and never wait between frames.</summary>
+    internal bool Uncapped { get; set; }
 
     /// <summary>Called by the host once the window exists.</summary>
     internal void Opened()
     {
         _open = true;
-        Rl.SetTargetFPS(_targetFps);
+        Rl.SetTargetFPS(Uncapped ? 0 : _targetFps);
         if (_requestedSize is { } size) Resize(size.W, size.H);
         if (_clipboardFallback.Length > 0) Rl.SetClipboardText(_clipboardFallback);
         if (_wantFullscreen) SetFullscreen(true);

@@ -45,11 +45,25 @@ public static class RaylibWindowHost
             return false;
         }
         RaylibLog.Install();
+        RaylibLog.Hold();
+        try
+        {
+            return Open(host, renderer, window, options);
+        }
+        finally
+        {
+            RaylibLog.Release();
+        }
+    }
+
+    private static bool Open(GameHost host, RaylibRenderer renderer, RaylibWindow window, WindowRunOptions options)
+    {
         // No high-DPI flag: in this raylib it breaks the mouse/size mapping.
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
         Rl.InitWindow(options.Width, options.Height, options.Title);
         if (!Rl.IsWindowReady())
         {
+            RaylibLog.Release();
             Log.Error("Could not open a window: raylib failed to create it.");
             return false;
         }
@@ -61,8 +75,10 @@ public static class RaylibWindowHost
             // Below one whole canvas the letterbox would have to crop the game.
             Rl.SetWindowMinSize(host.Options.CanvasWidth, host.Options.CanvasHeight);
             renderer.Open();
+            window.Uncapped = options.Uncapped;
             window.Opened();
             if (Prefs.GetInt(RaylibWindow.FullscreenKey, 0) == 1) window.SetFullscreen(true);
+            options.Starting?.Invoke();
             Loop(host, renderer, window, options);
             completed = true;
         }
@@ -129,9 +145,13 @@ public static class RaylibWindowHost
             if (++frames == 1)
             {
                 LogFirstFrame();
+                RaylibLog.Release();
+                // Pixels the first uploads gave up go back now, not at some collection in the middle of play.
+                if (renderer.ReleasedBytes > 0) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 // The first frame pays for shader and code warm-up; that wait is not game time.
                 last = Stopwatch.GetTimestamp();
             }
+            options.FrameShown?.Invoke(frames);
         }
         Log.Info($"Window loop ended: {frames} frames shown, {stepsRun} game steps, {clock.DroppedSteps} steps skipped.");
         if (frames > 1)

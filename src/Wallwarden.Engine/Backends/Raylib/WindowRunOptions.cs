@@ -17,4 +17,16 @@ public sealed record WindowRunOptions
 
     /// <summary>Catch-up limit: game steps run at most this often per displayed frame.</summary>
     public int MaxStepsPerFrame { get; init; } = 5;
+
+    /// <summary>
+    /// Runs once the window is open, before the first frame: the place to build the first scene,
+    /// so the window opens while work started earlier on worker threads goes on.
+    /// </summary>
+    public Action? Starting { get; init; }
+
+    /// <summary>Draw as fast as the machine allows, whatever frame rate the game asks for (benchmarks).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Called after each presented frame with the count of frames shown so far.</summary>
+    public Action<int>? FrameShown { get; init; }
 }

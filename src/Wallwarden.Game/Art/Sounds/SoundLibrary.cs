@@ -3,8 +3,10 @@ using Wallwarden.Engine.Audio;
 namespace Wallwarden.Game.Art.Sounds;
 
 /// <summary>
-/// The game's sounds by name, synthesised on first use and kept, so later scenes and
-/// duplicate managers share the same clips. Every build is the same to the bit.
+/// The game's sounds by name, kept, so later scenes and duplicate managers share the same
+/// clips. A clip is handed out at once and synthesised on first need, or on a worker thread
+/// after <see cref="Prepare"/>, so no frame waits for music it does not play yet. Every build
+/// is the same to the bit.
 /// </summary>
 public static class SoundLibrary
 {
@@ -18,7 +20,7 @@ public static class SoundLibrary
     private static readonly Dictionary<string, AudioClip> s_cache = new(StringComparer.Ordinal);
     private static readonly Lock s_lock = new();
 
-    /// <summary>The named clip, built on first request.</summary>
+    /// <summary>The named clip; its samples are synthesised when first read (or prepared).</summary>
     /// <exception cref="ArgumentException">The library has no sound of that name.</exception>
     public static AudioClip Get(string name)
     {
@@ -26,11 +28,23 @@ public static class SoundLibrary
         {
             if (!s_cache.TryGetValue(name, out var clip))
             {
-                clip = Build(name);
+                if (!Names.Contains(name)) throw new ArgumentException($"The sound library has no sound named '{name}'.", nameof(name));
+                clip = new AudioClip(name, () => Build(name).Samples, Mix.Rate);
                 s_cache[name] = clip;
             }
             return clip;
         }
+    }
+
+    /// <summary>Starts synthesising every sound on one worker thread, the music first.</summary>
+    public static void Prepare()
+    {
+        var clips = Names.Select(Get).ToArray();
+        // One thread for all: a worker each would cost more memory than the sounds save in time.
+        ThreadPool.UnsafeQueueUserWorkItem(static all =>
+        {
+            foreach (var clip in all) clip.Make();
+        }, clips, preferLocal: false);
     }
 
     /// <summary>Synthesises the named clip afresh (the cache is left alone).</summary>

@@ -1,6 +1,7 @@
 using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Rendering;
 using Wallwarden.Engine.Timing;
+using Wallwarden.Game.Shell.Audio;
 
 namespace Wallwarden.Game.Battle.Rig;
 
@@ -12,14 +13,9 @@ public sealed class BodyFlash : Component
 
     public Sprite? FlashSprite;
 
-    private static readonly WorldLocal<bool> s_flashesOn = new(static () => true);
-
-    /// <summary>Reduced motion also means no flashing.</summary>
-    public static bool FlashesOn { get => s_flashesOn.Value; set => s_flashesOn.Value = value; }
-
     public void Flash(float seconds)
     {
-        if (FlashesOn) _left = seconds;
+        if (MotionSettings.FlashesOn) _left = seconds;
     }
 
     protected override void Awake() => _renderer = GetComponent<SpriteRenderer>();

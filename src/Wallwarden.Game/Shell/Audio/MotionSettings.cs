@@ -1,5 +1,5 @@
+using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Storage;
-using Wallwarden.Game.Battle.Rig;
 
 namespace Wallwarden.Game.Shell.Audio;
 
@@ -18,6 +18,11 @@ public static class MotionSettings
         }
     }
 
+    private static readonly WorldLocal<bool> s_flashesOn = new(static () => true);
+
+    /// <summary>Reduced motion also means no flashing; the hit flash reads this, not the preference, on every hit.</summary>
+    public static bool FlashesOn => s_flashesOn.Value;
+
     /// <summary>Applies the stored choice (at scene start and after a change).</summary>
-    public static void Apply() => BodyFlash.FlashesOn = !ReducedMotion;
+    public static void Apply() => s_flashesOn.Value = !ReducedMotion;
 }

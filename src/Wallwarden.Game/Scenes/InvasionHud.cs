@@ -7,11 +7,10 @@ using Wallwarden.Engine.UI;
 using Wallwarden.Game.Art;
 using Wallwarden.Game.Battle;
 using Wallwarden.Game.Colonies;
-using Wallwarden.Game.Scenes;
 using Wallwarden.Game.Shell;
 using Wallwarden.Game.State;
 
-namespace Wallwarden.Game.Colonies;
+namespace Wallwarden.Game.Scenes;
 
 /// <summary>
 /// The invasion's screens: the colony's panel with the reinforcement bar, the top buttons,

@@ -4,11 +4,10 @@ using Wallwarden.Engine.Core;
 using Wallwarden.Engine.Input;
 using Wallwarden.Engine.Routines;
 using Wallwarden.Engine.UI;
-using Wallwarden.Game.Battle;
 using Wallwarden.Game.Shell.Audio;
 using Wallwarden.Game.State;
 
-namespace Wallwarden.Game.Shell;
+namespace Wallwarden.Game.Battle;
 
 /// <summary>
 /// The home scene's screen flow around a battle: the menu with the battle button, the battle
