@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.SignalR.Client;
 using Wallwarden.Contracts;
 using Wallwarden.Contracts.Auth;
 using Wallwarden.Contracts.Events;
+using Wallwarden.Contracts.Ops;
 using Wallwarden.Contracts.Relay;
 using Wallwarden.Engine.Net;
 using Wallwarden.Services.Tests.Relay;
@@ -40,7 +41,7 @@ public sealed class CrossNodeTests(TwoNodes two) : IClassFixture<TwoNodes>
 
     private Uri B => Cluster.Nodes[1].Address;
 
-    public static TheoryData<string> Cases => ["event", "rate limit", "relay"];
+    public static TheoryData<string> Cases => ["health", "event", "rate limit", "relay"];
 
     [ClusterTheory, MemberData(nameof(Cases))]
     public async Task Two_nodes_on_one_PostgreSQL_and_one_Redis_serve_one_player_base(string @case)
@@ -49,11 +50,24 @@ public sealed class CrossNodeTests(TwoNodes two) : IClassFixture<TwoNodes>
         using var b = new HttpClient { BaseAddress = B, Timeout = TimeSpan.FromSeconds(20) };
         switch (@case)
         {
+            case "health": await HealthOfBoth(a, b); break;
             case "event": await EventAcrossNodes(a, b); break;
             case "rate limit": await RateLimitShared(a, b); break;
             case "relay": await RelayAcrossNodes(a, b); break;
             default: throw new ArgumentOutOfRangeException(nameof(@case));
         }
+    }
+
+    // Each node names itself and says both of what it shares answer; a player of one is known to the other.
+    private async Task HealthOfBoth(HttpClient a, HttpClient b)
+    {
+        var healthA = await a.GetFromJsonAsync<HealthResponse>(Routes.Health);
+        var healthB = await b.GetFromJsonAsync<HealthResponse>(Routes.Health);
+        var session = await SignIn(a);
+
+        Assert.Equal(new HealthResponse("ok", "postgres", "ok", Cluster.Nodes[0].NodeId, null), healthA);
+        Assert.Equal(new HealthResponse("ok", "postgres", "ok", Cluster.Nodes[1].NodeId, null), healthB);
+        Assert.Equal(HttpStatusCode.NotFound, (await Send(b, HttpMethod.Get, Routes.Save("save"), session.accessToken)).StatusCode);
     }
 
     // Signed in and listening on b; the session ends on a: b's player is told and cut off.

@@ -2,6 +2,7 @@ using System.Net;
 using Wallwarden.Contracts;
 using Wallwarden.Contracts.Auth;
 using Wallwarden.Contracts.Leaderboards;
+using Wallwarden.Contracts.Relay;
 using Wallwarden.Contracts.Saves;
 using Wallwarden.Game.Platform.Services;
 using Wallwarden.Services.Tests.Support;
@@ -11,6 +12,12 @@ namespace Wallwarden.Services.Tests.Server;
 /// <summary>A node killed by its pid mid-session: its players come back through the other node and lose nothing.</summary>
 public sealed class NodeRestartTests
 {
+    private static bool SleptBriefly()
+    {
+        Thread.Sleep(200);
+        return true;
+    }
+
     [ClusterFact]
     public async Task A_killed_nodes_players_reconnect_to_the_other_and_go_on_with_nothing_durable_lost()
     {
@@ -26,6 +33,15 @@ public sealed class NodeRestartTests
         game.Wait<ServiceResult<ScoreResponse>>(d => client.ReportScore("waves", 17, d));
         client.Live.Start();
         game.PumpUntil(() => client.Live.State == LiveState.Connected);
+        // A match waiting on each relay (the least loaded takes each new one).
+        var waiting = new[]
+        {
+            game.Wait<ServiceResult<AllocationResponse>>(d => client.CreateAllocation(1, d)).Value!,
+            game.Wait<ServiceResult<AllocationResponse>>(d => client.CreateAllocation(1, d)).Value!,
+        };
+        var deadRelay = cluster.Nodes[0].RelayPort;
+        var onDead = waiting.Single(w => w.host.relayPort == deadRelay);
+        var code = game.Wait<ServiceResult<JoinCodeResponse>>(d => client.GetJoinCode(onDead.allocationId, d)).Value!.joinCode;
         // A second session of the same player, ended before the crash: it must stay ended.
         using var other = game.ClientFor(balancer.Address);
         game.Wait<ServiceResult<SessionResponse>>(d => other.SignInWithDevice(device, secret, d));
@@ -36,6 +52,16 @@ public sealed class NodeRestartTests
         game.PumpUntil(() => states.Contains(LiveState.Reconnecting) && client.Live.State == LiveState.Connected, 30);
         var next = game.Wait<ServiceResult<PutSaveResponse>>(d => client.PutSave("save", "RECORD-2", 20, saved.Value!.version, d));
         game.Wait<ServiceResult<ScoreResponse>>(d => client.ReportScore("waves", 30, d));
+        // Once the dead relay's heartbeat lapses (a join before that may still get a slot there), its match
+        // answers "expired" and new ones go to the living relay.
+        using var guest = game.ClientFor(balancer.Address);
+        var g = TestServer.NewDevice();
+        game.Wait<ServiceResult<SessionResponse>>(d => guest.SignInWithDevice(g.DeviceId, g.Secret, d));
+        ServiceResult<RelayJoinData>? late = null;
+        var until = DateTime.UtcNow.AddSeconds(15);
+        do late = game.Wait<ServiceResult<RelayJoinData>>(d => guest.JoinRelay(code, d));
+        while (late.Error?.name != "allocation_expired" && DateTime.UtcNow < until && SleptBriefly());
+        var fresh = game.Wait<ServiceResult<AllocationResponse>>(d => client.CreateAllocation(1, d)).Value!;
 
         // The dead node comes back; asked directly, it has all that was written on either side of the crash.
         var back = cluster.Restart(0);
@@ -51,6 +77,8 @@ public sealed class NodeRestartTests
         Assert.Equal((30L, me.playerId), (top.entries[0].score, top.entries[0].playerId));
         Assert.Equal(HttpStatusCode.Unauthorized, stillEnded.StatusCode);
         Assert.Equal(me.playerId, direct.Session!.playerId);
+        Assert.Equal("allocation_expired", late.Error?.name);
+        Assert.Equal(cluster.Nodes[1].RelayPort, fresh.host.relayPort);
         Assert.Equal(0, game.OffThreadCallbacks);
     }
 }
