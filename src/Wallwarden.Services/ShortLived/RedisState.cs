@@ -33,6 +33,8 @@ internal sealed class RedisState : IShortLivedState
     {
         var config = ConfigurationOptions.Parse(options.RedisConnectionString);
         config.ClientName = nodeId;
+        // While Redis is away, calls fail at once (rate checks then count on this node) rather than queue for seconds.
+        config.BacklogPolicy = BacklogPolicy.FailFast;
         var redis = await ConnectionMultiplexer.ConnectAsync(config).ConfigureAwait(false);
         return new RedisState(redis, options.RedisPrefix, nodeId, options.Time, logs);
     }
