@@ -46,7 +46,7 @@ public static partial class ClusterBench
     {
         var schema = "bench_" + Guid.NewGuid().ToString("N");
         var prefix = "b" + Guid.NewGuid().ToString("N")[..12] + ":";
-        await Exec(pg, $"CREATE SCHEMA {schema}");
+        await ServerBench.Exec(pg, $"CREATE SCHEMA {schema}");
         var own = new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema, MaxPoolSize = 30 }.ToString();
         var results = new List<Result>();
         var nodes = new List<Node>();
@@ -95,13 +95,13 @@ public static partial class ClusterBench
             await EventTimes(a, b, 10);
             var same = await EventTimes(a, a);
             var across = await EventTimes(a, b);
-            results.Add(Result.Note("event p99, raised and heard on one node", Pct(same, 0.99), "ms"));
-            results.Add(new Result("event p99, raised on a node, heard on another", Pct(across, 0.99), "ms", "the same on one node", Math.Max(1, Pct(same, 0.99)), AtMost: 2));
+            results.Add(Result.Note("event p99, raised and heard on one node", ServerBench.Pct(same, 0.99), "ms"));
+            results.Add(new Result("event p99, raised on a node, heard on another", ServerBench.Pct(across, 0.99), "ms", "the same on one node", Math.Max(1, ServerBench.Pct(same, 0.99)), AtMost: 2));
         }
         finally
         {
             foreach (var n in nodes) n.Dispose();
-            await Exec(pg, $"DROP SCHEMA {schema} CASCADE");
+            await ServerBench.Exec(pg, $"DROP SCHEMA {schema} CASCADE");
             await using var r = await ConnectionMultiplexer.ConnectAsync(redis);
             foreach (var endpoint in r.GetEndPoints())
             {
@@ -133,7 +133,7 @@ public static partial class ClusterBench
         var rate = requests / clock.Elapsed.TotalSeconds;
         foreach (var c in clients) c.Dispose();
         Array.Sort(times);
-        return (Pct(times, 0.99), rate);
+        return (ServerBench.Pct(times, 0.99), rate);
     }
 
     private static async Task<double[]> EventTimes(Node raiser, Node listener, int count = Events)
@@ -181,16 +181,6 @@ public static partial class ClusterBench
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         return http.SendAsync(request);
     }
-
-    private static async Task Exec(string connection, string sql)
-    {
-        await using var c = new NpgsqlConnection(connection);
-        await c.OpenAsync();
-        await using var cmd = new NpgsqlCommand(sql, c);
-        await cmd.ExecuteNonQueryAsync();
-    }
-
-    private static double Pct(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
 
     /// <summary>One standalone node as a process, held to its own cores, ended by its pid.</summary>
     private sealed partial class Node : IDisposable
