@@ -11,7 +11,12 @@ namespace Wallwarden.Services.Tests.Api;
 /// <summary>Sign-in, tokens and sessions through the real HTTP pipeline.</summary>
 public abstract class AuthApiTests(string store)
 {
-    private Task<TestServer> StartAsync(Action<ServicesOptions>? tweak = null) => TestServer.StartAsync(tweak, store: store);
+    // These routes need no relay: without its socket and 1 ms tick each of the many servers here costs less.
+    private Task<TestServer> StartAsync(Action<ServicesOptions>? tweak = null) => TestServer.StartAsync(o =>
+    {
+        o.Relay.Enabled = false;
+        tweak?.Invoke(o);
+    }, store: store);
 
     public static TheoryData<string, string, string> BadTokens => new()
     {
@@ -193,8 +198,10 @@ public abstract class FirstSignInRaceTests(string store)
 
 public sealed class AuthApiTestsOnSqlite() : AuthApiTests("sqlite");
 
+[Collection(PostgresServers.Name)]
 public sealed class AuthApiTestsOnPostgres() : AuthApiTests("postgres");
 
 public sealed class FirstSignInRaceTestsOnSqlite() : FirstSignInRaceTests("sqlite");
 
+[Collection(PostgresServers.Name)]
 public sealed class FirstSignInRaceTestsOnPostgres() : FirstSignInRaceTests("postgres");

@@ -8,7 +8,12 @@ namespace Wallwarden.Services.Tests.Api;
 
 public abstract class LeaderboardApiTests(string store)
 {
-    private Task<TestServer> StartAsync(Action<ServicesOptions>? tweak = null) => TestServer.StartAsync(tweak, store: store);
+    // These routes need no relay: without its socket and 1 ms tick each of the many servers here costs less.
+    private Task<TestServer> StartAsync(Action<ServicesOptions>? tweak = null) => TestServer.StartAsync(o =>
+    {
+        o.Relay.Enabled = false;
+        tweak?.Invoke(o);
+    }, store: store);
 
     [SkippableFact]
     public async Task Reports_keep_each_best_and_top_and_around_me_list_ranks_and_names()
@@ -62,4 +67,5 @@ public abstract class LeaderboardApiTests(string store)
 
 public sealed class LeaderboardApiTestsOnSqlite() : LeaderboardApiTests("sqlite");
 
+[Collection(PostgresServers.Name)]
 public sealed class LeaderboardApiTestsOnPostgres() : LeaderboardApiTests("postgres");

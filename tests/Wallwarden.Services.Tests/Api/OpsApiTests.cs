@@ -12,7 +12,12 @@ namespace Wallwarden.Services.Tests.Api;
 /// <summary>The world-time answer the bank reads, health, the API document and the operators' counters.</summary>
 public abstract class OpsApiTests(string store)
 {
-    private Task<TestServer> StartAsync(Action<ServicesOptions>? tweak = null) => TestServer.StartAsync(tweak, store: store);
+    // These routes need no relay: without its socket and 1 ms tick each of the many servers here costs less.
+    private Task<TestServer> StartAsync(Action<ServicesOptions>? tweak = null) => TestServer.StartAsync(o =>
+    {
+        o.Relay.Enabled = false;
+        tweak?.Invoke(o);
+    }, store: store);
 
     [SkippableFact]
     public async Task The_time_zone_answer_is_what_the_banks_clock_reads()
@@ -144,4 +149,5 @@ public sealed class EmbeddingTests
 
 public sealed class OpsApiTestsOnSqlite() : OpsApiTests("sqlite");
 
+[Collection(PostgresServers.Name)]
 public sealed class OpsApiTestsOnPostgres() : OpsApiTests("postgres");

@@ -9,7 +9,12 @@ namespace Wallwarden.Services.Tests.Api;
 /// <summary>Cloud saves through HTTP: compare-and-swap, limits, and that a save is its owner's alone.</summary>
 public abstract class SaveApiTests(string store)
 {
-    private Task<TestServer> StartAsync(Action<ServicesOptions>? tweak = null) => TestServer.StartAsync(tweak, store: store);
+    // These routes need no relay: without its socket and 1 ms tick each of the many servers here costs less.
+    private Task<TestServer> StartAsync(Action<ServicesOptions>? tweak = null) => TestServer.StartAsync(o =>
+    {
+        o.Relay.Enabled = false;
+        tweak?.Invoke(o);
+    }, store: store);
 
     private static Action<System.Net.Http.Headers.HttpRequestHeaders> Version(long v)
         => h => h.TryAddWithoutValidation("If-Match", "\"" + v + "\"");
@@ -145,4 +150,5 @@ public abstract class SaveApiTests(string store)
 
 public sealed class SaveApiTestsOnSqlite() : SaveApiTests("sqlite");
 
+[Collection(PostgresServers.Name)]
 public sealed class SaveApiTestsOnPostgres() : SaveApiTests("postgres");
