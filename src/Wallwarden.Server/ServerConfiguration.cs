@@ -31,6 +31,7 @@ public static class ServerConfiguration
           Wallwarden:Relay:Port       WALLWARDEN_RELAY_PORT         the relay's UDP port (default 5081; 0 picks a free one)
           Wallwarden:Relay:Bind       WALLWARDEN_RELAY_BIND         the address its socket binds to (default 127.0.0.1)
           Wallwarden:Relay:PublicHost WALLWARDEN_RELAY_PUBLIC_HOST  the host players are told to reach it at
+          Wallwarden:Relay:PacketsPerSecond / :BytesPerSecond     each peer's cap on this node (default 1000 / 524288)
           Kestrel:Certificates:Default:Path / :Password    TLS for https:// addresses
         """;
 
@@ -117,6 +118,12 @@ public static class ServerConfiguration
         else options.Relay.Port = port;
         // How soon the relay drops a peer it no longer hears (a game that died), e.g. "00:00:04".
         if (TimeSpan.TryParse(relay["SilentPeerTimeout"], System.Globalization.CultureInfo.InvariantCulture, out var silent)) options.Relay.SilentPeerTimeout = silent;
+        foreach (var (name, set) in new (string, Action<int>)[] { ("PacketsPerSecond", v => options.Relay.PacketsPerSecond = v), ("BytesPerSecond", v => options.Relay.BytesPerSecond = v) })
+        {
+            if (relay[name] is not { Length: > 0 } text) continue;
+            if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var cap)) set(cap);
+            else problem ??= $"Wallwarden:Relay:{name} '{text}' is not a number.";
+        }
         // Several nodes on SQLite would each keep their own accounts: they must share one PostgreSQL.
         if (options.RedisConnectionString.Length > 0 && options.Store == StoreKind.Sqlite)
             problem ??= "Several nodes (Redis is set) need the shared PostgreSQL store: --store postgres.";

@@ -67,6 +67,7 @@ public sealed class StandaloneServerTests
     [InlineData("a limit that is no rule", "--Wallwarden:Limits:Join=ten", "Wallwarden:Limits:Join")]
     [InlineData("a wildcard relay nobody can be sent to", "--Wallwarden:Relay:Bind=0.0.0.0", "public host")]
     [InlineData("an unreadable Redis setting", "--redis=host:1,nonsense=1", "Redis connection string")]
+    [InlineData("a relay cap that is no number", "--Wallwarden:Relay:BytesPerSecond=lots", "BytesPerSecond 'lots'")]
     public void The_server_refuses_settings_that_cannot_serve_several_nodes(string what, string setting, string reason)
     {
         var store = what == "several nodes on SQLite" ? "sqlite" : "postgres";
