@@ -133,7 +133,8 @@ public sealed class SideBySideBankTests : IDisposable
                 if (!WorldTime.Instance!.getIsload())
                 {
                     Assert.True(At < OpenAt && _waited.Elapsed < TimeSpan.FromSeconds(20), "the world-time service did not answer in time");
-                    SpinWait.SpinUntil(() => Host.Context.Pending > 0, TimeSpan.FromMilliseconds(2));
+                    // Generous: a loaded machine may take a while to answer on loopback; the wait ends as soon as the reply is queued.
+                    SpinWait.SpinUntil(() => Host.Context.Pending > 0, TimeSpan.FromMilliseconds(50));
                 }
                 if (At == OpenAt)
                 {
