@@ -4,7 +4,9 @@ using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Security.Cryptography;
 using System.Text.RegularExpressions;
+using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 using StackExchange.Redis;
 using Wallwarden.Contracts;
@@ -97,6 +99,7 @@ public static partial class ClusterBench
             var across = await EventTimes(a, b);
             results.Add(Result.Note("event p99, raised and heard on one node", ServerBench.Pct(same, 0.99), "ms"));
             results.Add(new Result("event p99, raised on a node, heard on another", ServerBench.Pct(across, 0.99), "ms", "the same on one node", Math.Max(1, ServerBench.Pct(same, 0.99)), AtMost: 2));
+            results.AddRange(await Backplane(redis, prefix + "bp:"));
         }
         finally
         {
@@ -110,6 +113,71 @@ public static partial class ClusterBench
             }
         }
         return results;
+    }
+
+    // The live channel's backplane itself: two nodes in this process on the same Redis, a group event
+    // raised through one node's hub until a connection on the other hears it, against the same on one node.
+    private static async Task<List<Result>> Backplane(string redis, string prefix)
+    {
+        var dir = Directory.CreateTempSubdirectory("ww-bench-bp-").FullName;
+        try
+        {
+            Services.ServicesOptions Options() => new()
+            {
+                SqlitePath = Path.Combine(dir, "services.db"),
+                SigningKey = Key,
+                RedisConnectionString = redis,
+                RedisPrefix = prefix,
+                Relay = { Enabled = false },
+            };
+            await using var a = await Services.ServicesHost.StartAsync(Options());
+            await using var b = await Services.ServicesHost.StartAsync(Options());
+            using var http = new HttpClient { BaseAddress = b.Address };
+            var token = await SignIn(http);
+            var tokens = a.Services.GetRequiredService<Services.Auth.AccessTokens>();
+            tokens.Check(token, out var claims);
+            var group = Services.Events.EventsHub.SessionGroup(claims!.sid);
+            var hubA = a.Services.GetRequiredService<IHubContext<Services.Events.EventsHub>>();
+            var hubB = b.Services.GetRequiredService<IHubContext<Services.Events.EventsHub>>();
+            await using var live = new HubConnectionBuilder().WithUrl(new Uri(b.Address, Routes.Events), o => o.AccessTokenProvider = () => Task.FromResult<string?>(token)).Build();
+            TaskCompletionSource? heard = null;
+            live.On<int>("probe", _ => heard?.TrySetResult());
+            await live.StartAsync();
+            async Task<double[]> Times(IHubContext<Services.Events.EventsHub> hub, int count)
+            {
+                var times = new double[count];
+                for (var i = 0; i < count; i++)
+                {
+                    heard = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                    var sw = Stopwatch.StartNew();
+                    await hub.Clients.Group(group).SendAsync("probe", i);
+                    await heard.Task.WaitAsync(TimeSpan.FromSeconds(10));
+                    times[i] = sw.Elapsed.TotalMilliseconds;
+                }
+                Array.Sort(times);
+                return times;
+            }
+            // b's subscription to the group's channel settles a moment after the connection is up.
+            heard = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            for (var tries = 0; !heard.Task.IsCompleted && tries < 100; tries++)
+            {
+                await hubA.Clients.Group(group).SendAsync("probe", -1);
+                await Task.WhenAny(heard.Task, Task.Delay(100));
+            }
+            await Task.Delay(200);
+            await Times(hubA, 50);
+            var local = await Times(hubB, 500);
+            var across = await Times(hubA, 500);
+            return
+            [
+                Result.Note("backplane event p99, raised on the listener's node", ServerBench.Pct(local, 0.99), "ms"),
+                new Result("backplane event p99, raised on another node", ServerBench.Pct(across, 0.99), "ms", "raised on the listener's node", Math.Max(1, ServerBench.Pct(local, 0.99)), AtMost: 5),
+            ];
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     private static async Task<(double P99, double Rate)> Load(IReadOnlyList<Node> nodes, List<string> tokens, int requests)
