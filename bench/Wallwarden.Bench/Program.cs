@@ -54,6 +54,7 @@ public static class Benchmarks
         new("server", ServerBench.Run),
         new("relay", RelayBench.Run),
         new("online", OnlineBench.Run),
+        new("cluster", ClusterBench.Run),
     ];
 }
 

@@ -245,7 +245,7 @@ public static partial class ServerBench
         return http.SendAsync(request);
     }
 
-    private static async Task Exec(string connection, string sql)
+    internal static async Task Exec(string connection, string sql)
     {
         await using var c = new NpgsqlConnection(connection);
         await c.OpenAsync();
@@ -266,7 +266,7 @@ public static partial class ServerBench
         return resident > 0 ? (resident, own) : (Environment.WorkingSet / (1024.0 * 1024), -1);
     }
 
-    private static double Pct(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+    internal static double Pct(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
 
     private static double Median(List<double> v)
     {

@@ -45,6 +45,7 @@ catch (Exception e) when (e is not OperationCanceledException)
 await using (running)
 {
     foreach (var address in running.Addresses) Console.WriteLine($"Listening on {address} ({running.StoreKind})");
+    Console.WriteLine($"Node {running.NodeId} (short-lived state: {running.ShortLivedKind})");
     if (running.RelayPort != 0) Console.WriteLine($"Relay on udp {options.Relay.BindAddress}:{running.RelayPort}");
     try
     {

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Hosting;
 using Wallwarden.Services.Relay;
+using Wallwarden.Services.ShortLived;
 using Wallwarden.Services.Storage;
 
 namespace Wallwarden.Services;
@@ -9,14 +10,16 @@ public sealed class RunningServices : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly IServiceStore _store;
+    private readonly IShortLivedState _state;
     private int _stopped;
 
     private readonly RelayServer? _relay;
 
-    internal RunningServices(WebApplication app, IServiceStore store, IReadOnlyList<Uri> addresses, RelayServer? relay)
+    internal RunningServices(WebApplication app, IServiceStore store, IShortLivedState state, IReadOnlyList<Uri> addresses, RelayServer? relay)
     {
         _app = app;
         _store = store;
+        _state = state;
         _relay = relay;
         Addresses = addresses;
         RelayPort = relay?.Port ?? 0;
@@ -39,15 +42,26 @@ public sealed class RunningServices : IAsyncDisposable
 
     internal IServiceStore Store => _store;
 
+    /// <summary>This node's id (its name and a random part).</summary>
+    public string NodeId => _state.NodeId;
+
+    /// <summary>"memory" (one node) or "redis" (shared with other nodes).</summary>
+    public string ShortLivedKind => _state.Kind;
+
     /// <summary>Ends when the server stops (also when its host shuts it down).</summary>
     public Task WaitForShutdownAsync(CancellationToken ct = default) => _app.WaitForShutdownAsync(ct);
 
     // Stopping runs on the thread pool: called from a game's main thread (whose context only frames pump), it still ends.
     public Task StopAsync(CancellationToken ct = default)
-        => Interlocked.Exchange(ref _stopped, 1) == 1 ? Task.CompletedTask : Task.Run(() =>
+        => Interlocked.Exchange(ref _stopped, 1) == 1 ? Task.CompletedTask : Task.Run(async () =>
         {
-            _relay?.Stop();
-            return _app.StopAsync(ct);
+            if (_relay is not null)
+            {
+                // Other nodes stop sending players here before the socket closes.
+                await _app.Services.GetRequiredService<IRelayDirectory>().WithdrawAsync().ConfigureAwait(false);
+                _relay.Stop();
+            }
+            await _app.StopAsync(ct).ConfigureAwait(false);
         }, CancellationToken.None);
 
     public async ValueTask DisposeAsync()
@@ -56,6 +70,7 @@ public sealed class RunningServices : IAsyncDisposable
         await Task.Run(async () =>
         {
             await _app.DisposeAsync().ConfigureAwait(false);
+            await _state.DisposeAsync().ConfigureAwait(false);
             await _store.DisposeAsync().ConfigureAwait(false);
         }).ConfigureAwait(false);
     }

@@ -22,6 +22,18 @@ public sealed class ServicesOptions
 
     public string? PostgresConnectionString { get; set; }
 
+    /// <summary>
+    /// Redis for the short-lived state that several nodes share (rate counters, the relay's
+    /// allocations and nodes) and for the live channel's backplane; empty: all of it in this process.
+    /// </summary>
+    public string RedisConnectionString { get; set; } = "";
+
+    /// <summary>Names this node in its id, logs and /health; a random suffix keeps restarts apart.</summary>
+    public string NodeName { get; set; } = Environment.MachineName;
+
+    /// <summary>Prefixes every Redis key and channel, so several deployments may share one Redis.</summary>
+    public string RedisPrefix { get; set; } = "ww:";
+
     /// <summary>The key that signs access tokens: at least <see cref="MinSigningKeyLength"/> characters, never a built-in value.</summary>
     public string SigningKey { get; set; } = "";
 
@@ -71,13 +83,29 @@ public sealed class ServicesOptions
         if (BuiltInKeys.Contains(SigningKey.Trim(), StringComparer.OrdinalIgnoreCase)) return "The signing key is a built-in example value; set a random secret of your own.";
         if (SigningKey.Length < MinSigningKeyLength) return $"The signing key is shorter than {MinSigningKeyLength} characters.";
         if (AdminKey.Length > 0 && AdminKey.Length < 16) return "The admin key is shorter than 16 characters.";
+        if (AdminKey.Length > 0 && BuiltInKeys.Contains(AdminKey.Trim(), StringComparer.OrdinalIgnoreCase)) return "The admin key is a built-in example value; set a random secret of your own.";
         if (AdminKey.Length > 0 && AdminKey == SigningKey) return "The admin key must differ from the signing key.";
         if (Store == StoreKind.Postgres && string.IsNullOrWhiteSpace(PostgresConnectionString)) return "The PostgreSQL store needs a connection string (ConnectionStrings:Postgres, WALLWARDEN_POSTGRES).";
         if (Store == StoreKind.Sqlite && string.IsNullOrWhiteSpace(SqlitePath)) return "The SQLite store needs a file path.";
         if (AccessTokenLifetime < TimeSpan.FromSeconds(1) || RefreshTokenLifetime <= AccessTokenLifetime) return "Token lifetimes must be a second or more, refresh longer than access.";
         if (LinkCodeLifetime < TimeSpan.FromSeconds(1)) return "Link codes must live a second or more.";
-        foreach (var rule in new[] { RateLimits.AuthPerAddress, RateLimits.WritesPerPlayer, RateLimits.WritesPerAddress })
+        foreach (var rule in RateLimits.All())
             if (rule.Count < 1 || rule.Window <= TimeSpan.Zero) return "Every rate limit needs a count of 1 or more and a window longer than zero.";
+        if (RedisConnectionString.Length > 0)
+        {
+            try
+            {
+                StackExchange.Redis.ConfigurationOptions.Parse(RedisConnectionString);
+            }
+            catch (ArgumentException e)
+            {
+                return "The Redis connection string cannot be read: " + e.Message;
+            }
+            if (string.IsNullOrWhiteSpace(NodeName) || NodeName.Length > 64) return "The node name must be 1 to 64 characters.";
+            // Other nodes hand out this relay's address: it has to be one players can reach.
+            if (Relay.Enabled && Relay.PublicHost.Length == 0 && Relay.BindsWildcard)
+                return "With Redis, a relay bound to every address needs its public host (Wallwarden:Relay:PublicHost, WALLWARDEN_RELAY_PUBLIC_HOST).";
+        }
         return Relay.Problem();
     }
 }
@@ -85,6 +113,7 @@ public sealed class ServicesOptions
 /// <summary>Requests allowed per window; a burst may use the whole allowance at once, then it refills evenly.</summary>
 public sealed record RateRule(int Count, TimeSpan Window);
 
+/// <summary>The abuse limits of each area, counted across every node that shares a Redis (else in this process).</summary>
 public sealed class RateLimitOptions
 {
     /// <summary>Sign-in, refresh and link attempts from one address.</summary>
@@ -95,4 +124,16 @@ public sealed class RateLimitOptions
 
     /// <summary>All writes from one address (several players behind it).</summary>
     public RateRule WritesPerAddress { get; set; } = new(600, TimeSpan.FromMinutes(1));
+
+    /// <summary>Challenges one player sends to friends.</summary>
+    public RateRule ChallengesPerPlayer { get; set; } = new(10, TimeSpan.FromMinutes(1));
+
+    /// <summary>Lobbies one player creates (quick join that creates included).</summary>
+    public RateRule LobbyCreationsPerPlayer { get; set; } = new(20, TimeSpan.FromMinutes(1));
+
+    /// <summary>Lobbies created from one address.</summary>
+    public RateRule LobbyCreationsPerAddress { get; set; } = new(200, TimeSpan.FromMinutes(1));
+
+    internal IEnumerable<RateRule> All() =>
+        [AuthPerAddress, WritesPerPlayer, WritesPerAddress, ChallengesPerPlayer, LobbyCreationsPerPlayer, LobbyCreationsPerAddress];
 }

@@ -1,13 +1,35 @@
 using System.Collections.Concurrent;
 using Microsoft.AspNetCore.SignalR;
 using Wallwarden.Contracts.Events;
+using Wallwarden.Services.ShortLived;
 
 namespace Wallwarden.Services.Events;
 
-/// <summary>The live connections of each session, so a revoked session is told and then cut off.</summary>
-internal sealed class LiveConnections(IHubContext<EventsHub> hub)
+/// <summary>
+/// The live connections of each session on this node, so a revoked session is told and then cut
+/// off. A revocation is a signal to every node (through Redis when there are several); each node
+/// tells the connections it holds and then closes them, so the event always leaves first.
+/// </summary>
+internal sealed class LiveConnections
 {
+    private const string RevokedSignal = "sessions-revoked";
+
+    private readonly IHubContext<EventsHub> _hub;
+    private readonly INodeSignals _signals;
     private readonly ConcurrentDictionary<string, ConcurrentDictionary<string, HubCallerContext>> _bySession = new();
+
+    public LiveConnections(IHubContext<EventsHub> hub, INodeSignals signals)
+    {
+        _hub = hub;
+        _signals = signals;
+        signals.Subscribe(RevokedSignal, message =>
+        {
+            var lines = message.Split('\n');
+            if (lines.Length != 2) return;
+            foreach (var id in lines[1].Split(',', StringSplitOptions.RemoveEmptyEntries))
+                if (_bySession.TryRemove(id, out var set)) _ = TellAndCloseAsync(set.Values, lines[0]);
+        });
+    }
 
     public void Add(string sessionId, HubCallerContext context)
         => _bySession.GetOrAdd(sessionId, _ => new()).TryAdd(context.ConnectionId, context);
@@ -20,19 +42,27 @@ internal sealed class LiveConnections(IHubContext<EventsHub> hub)
 
     public int Count => _bySession.Values.Sum(s => s.Count);
 
-    /// <summary>Sends sessionRevoked to the sessions' connections, then closes them: a revoked token must not keep listening.</summary>
-    public async Task RevokedAsync(IEnumerable<string> sessionIds, string reason)
+    /// <summary>Sends sessionRevoked to the sessions' connections on every node, then closes them: a revoked token must not keep listening.</summary>
+    public Task RevokedAsync(IEnumerable<string> sessionIds, string reason)
     {
-        foreach (var id in sessionIds)
-        {
-            await hub.Clients.Group(EventsHub.SessionGroup(id)).SendAsync(ServiceEvents.SessionRevoked, new SessionRevokedEvent(reason)).ConfigureAwait(false);
-            if (_bySession.TryRemove(id, out var set)) _ = CloseSoonAsync(set.Values);
-        }
+        var ids = string.Join(',', sessionIds);
+        if (ids.Length > 0) _signals.Publish(RevokedSignal, reason.Replace('\n', ' ') + "\n" + ids);
+        return Task.CompletedTask;
     }
 
-    // A moment of real time first, so the event leaves before the socket closes.
-    private static async Task CloseSoonAsync(ICollection<HubCallerContext> contexts)
+    // The event is written to each socket first; a moment of real time then lets it leave before the socket closes.
+    private async Task TellAndCloseAsync(ICollection<HubCallerContext> contexts, string reason)
     {
+        foreach (var context in contexts)
+        {
+            try
+            {
+                await _hub.Clients.Client(context.ConnectionId).SendAsync(ServiceEvents.SessionRevoked, new SessionRevokedEvent(reason)).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException or OperationCanceledException)
+            {
+            }
+        }
         await Task.Delay(TimeSpan.FromMilliseconds(500), TimeProvider.System).ConfigureAwait(false);
         foreach (var context in contexts) context.Abort();
     }

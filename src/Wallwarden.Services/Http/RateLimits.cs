@@ -4,44 +4,50 @@ using Wallwarden.Services.Auth;
 
 namespace Wallwarden.Services.Http;
 
-/// <summary>Endpoint filters that answer 429 with Retry-After once a caller's allowance is spent.</summary>
+/// <summary>
+/// Endpoint filters that answer 429 with Retry-After once a caller's allowance in an area is
+/// spent. Each area has its own buckets, per player and, where several players may share an
+/// address, per address too; with Redis they are counted across nodes.
+/// </summary>
 internal static class RateLimits
 {
     /// <summary>Sign-in attempts, counted per address.</summary>
     public static RouteHandlerBuilder LimitAuth(this RouteHandlerBuilder route)
-        => route.AddEndpointFilter(async (ctx, next) =>
-        {
-            var http = ctx.HttpContext;
-            var options = http.RequestServices.GetRequiredService<ServicesOptions>().RateLimits;
-            return Check(http, "auth|" + Address(http), options.AuthPerAddress) ?? await next(ctx).ConfigureAwait(false);
-        });
+        => route.Limit("auth", byPlayer: null, byAddress: o => o.RateLimits.AuthPerAddress);
 
     /// <summary>Writes, counted per player and per address.</summary>
     public static RouteHandlerBuilder LimitWrites(this RouteHandlerBuilder route)
-        => route.AddEndpointFilter(async (ctx, next) =>
-        {
-            var http = ctx.HttpContext;
-            var options = http.RequestServices.GetRequiredService<ServicesOptions>().RateLimits;
-            return Check(http, "write-player|" + http.User.PlayerId(), options.WritesPerPlayer)
-                ?? Check(http, "write-address|" + Address(http), options.WritesPerAddress)
-                ?? await next(ctx).ConfigureAwait(false);
-        });
+        => route.Limit("write", o => o.RateLimits.WritesPerPlayer, o => o.RateLimits.WritesPerAddress);
 
-    /// <summary>Relay joins, counted per player and per address.</summary>
+    /// <summary>Relay joins by code, counted per player and per address.</summary>
     public static RouteHandlerBuilder LimitJoins(this RouteHandlerBuilder route)
+        => route.Limit("join", o => o.Relay.JoinsPerPlayer, o => o.Relay.JoinsPerAddress);
+
+    /// <summary>Challenges sent to friends, counted per player.</summary>
+    public static RouteHandlerBuilder LimitChallenges(this RouteHandlerBuilder route)
+        => route.Limit("challenge", o => o.RateLimits.ChallengesPerPlayer, byAddress: null);
+
+    /// <summary>Lobby creation (and a quick join that may create), counted per player and per address.</summary>
+    public static RouteHandlerBuilder LimitLobbyCreation(this RouteHandlerBuilder route)
+        => route.Limit("lobby-create", o => o.RateLimits.LobbyCreationsPerPlayer, o => o.RateLimits.LobbyCreationsPerAddress);
+
+    /// <summary>An area's limits: the player's bucket first (its name is in the key), then the address's.</summary>
+    public static RouteHandlerBuilder Limit(this RouteHandlerBuilder route, string area,
+        Func<ServicesOptions, RateRule>? byPlayer, Func<ServicesOptions, RateRule>? byAddress)
         => route.AddEndpointFilter(async (ctx, next) =>
         {
             var http = ctx.HttpContext;
-            var relay = http.RequestServices.GetRequiredService<ServicesOptions>().Relay;
-            return Check(http, "join-player|" + http.User.PlayerId(), relay.JoinsPerPlayer)
-                ?? Check(http, "join-address|" + Address(http), relay.JoinsPerAddress)
-                ?? await next(ctx).ConfigureAwait(false);
+            var options = http.RequestServices.GetRequiredService<ServicesOptions>();
+            if (byPlayer is not null && await CheckAsync(http, area + "|player|" + http.User.PlayerId(), byPlayer(options)).ConfigureAwait(false) is { } p) return p;
+            if (byAddress is not null && await CheckAsync(http, area + "|address|" + Address(http), byAddress(options)).ConfigureAwait(false) is { } a) return a;
+            return await next(ctx).ConfigureAwait(false);
         });
 
-    private static IResult? Check(HttpContext http, string key, RateRule rule)
+    private static async ValueTask<IResult?> CheckAsync(HttpContext http, string key, RateRule rule)
     {
-        var limiter = http.RequestServices.GetRequiredService<RateLimiter>();
-        if (limiter.TryTake(key, rule, out var wait)) return null;
+        var counters = http.RequestServices.GetRequiredService<IRateCounters>();
+        var (allowed, wait) = await counters.TakeAsync(key, rule, http.RequestAborted).ConfigureAwait(false);
+        if (allowed) return null;
         var seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
         http.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return ServiceJson.Error(ErrorCodes.RateLimited, $"Too many requests; try again in {seconds} s.");

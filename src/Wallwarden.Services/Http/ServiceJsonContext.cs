@@ -13,7 +13,8 @@ using Wallwarden.Contracts.Time;
 namespace Wallwarden.Services.Http;
 
 /// <summary>Serializers for every message, made at build time: an embedded server's first answers pay no reflection.</summary>
-[JsonSourceGenerationOptions(JsonSerializerDefaults.Web)]
+// A field left out is an error, never its default: a score report without "score" must not store a zero.
+[JsonSourceGenerationOptions(JsonSerializerDefaults.Web, RespectRequiredConstructorParameters = true)]
 [JsonSerializable(typeof(ServiceError))]
 [JsonSerializable(typeof(DeviceSignInRequest))]
 [JsonSerializable(typeof(RefreshRequest))]

@@ -4,6 +4,7 @@ using Wallwarden.Contracts;
 using Wallwarden.Contracts.Ops;
 using Wallwarden.Services.Events;
 using Wallwarden.Services.Http;
+using Wallwarden.Services.ShortLived;
 using Wallwarden.Services.Storage;
 
 namespace Wallwarden.Services.Ops;
@@ -17,20 +18,31 @@ internal static class OpsEndpoints
         app.MapGet(Routes.AdminCounters, CountersAsync).AllowAnonymous().Produces<CountersResponse>();
     }
 
-    private static async Task<IResult> HealthAsync(HttpContext http, IServiceStore store)
+    // Both asked at once; either one down makes the node unhealthy (a balancer then sends players elsewhere).
+    private static async Task<IResult> HealthAsync(HttpContext http, IServiceStore store, IShortLivedState state)
     {
-        bool ok;
+        var storeOk = PingAsync(() => store.PingAsync(http.RequestAborted));
+        var stateOk = PingAsync(() => state.PingAsync(http.RequestAborted));
+        await Task.WhenAll(storeOk, stateOk).ConfigureAwait(false);
+        var shared = state.Kind == "redis" ? (stateOk.Result ? "ok" : "down") : "off";
+        if (!storeOk.Result || !stateOk.Result)
+        {
+            var what = !storeOk.Result && !stateOk.Result ? "The store and Redis do not answer." : !storeOk.Result ? "The store does not answer." : "Redis does not answer.";
+            return Results.Json(new HealthResponse("unavailable", store.Kind, shared, state.NodeId, what), ServiceJson.Options, statusCode: StatusCodes.Status503ServiceUnavailable);
+        }
+        return Results.Json(new HealthResponse("ok", store.Kind, shared, state.NodeId, null), ServiceJson.Options);
+    }
+
+    private static async Task<bool> PingAsync(Func<Task<bool>> ping)
+    {
         try
         {
-            ok = await store.PingAsync(http.RequestAborted).ConfigureAwait(false);
+            return await ping().ConfigureAwait(false);
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
-            ok = false;
+            return false;
         }
-        return ok
-            ? Results.Json(new HealthResponse("ok", store.Kind), ServiceJson.Options)
-            : ServiceJson.Error(ErrorCodes.Unavailable, "The store does not answer.");
     }
 
     /// <summary>Null when the request carries the operators' key; else the answer that refuses it.</summary>

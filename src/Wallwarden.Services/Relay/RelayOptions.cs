@@ -41,6 +41,9 @@ public sealed class RelayOptions
     /// <summary>Milliseconds between the library's send and resend ticks: at its 15 ms default a relayed round trip takes several times longer.</summary>
     public int UpdateTimeMs { get; set; } = 1;
 
+    internal bool BindsWildcard
+        => System.Net.IPAddress.TryParse(BindAddress, out var a) && (a.Equals(System.Net.IPAddress.Any) || a.Equals(System.Net.IPAddress.IPv6Any));
+
     internal string? Problem()
     {
         if (!Enabled) return null;

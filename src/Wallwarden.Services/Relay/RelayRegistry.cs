@@ -6,6 +6,22 @@ namespace Wallwarden.Services.Relay;
 /// <summary>What the relay must do after a change of the registry: frames to send and links to end, done outside its lock.</summary>
 internal readonly record struct RelayAction(RelayLink Link, byte[]? Frame, RelayClose? Close);
 
+/// <summary>The shared directory, as the relay node that holds an allocation sees it: what it reads and what it tells.</summary>
+internal interface IRelayShared
+{
+    string NodeId { get; }
+
+    /// <summary>The shared entry (a blocking read: the relay's own thread, only while it admits a connect).</summary>
+    RelayEntry? Find(Guid id);
+
+    /// <summary>The open allocations given to this node, its own load.</summary>
+    IReadOnlyList<Guid> Assigned();
+
+    void GuestConnected(Guid id);
+
+    void Freed(Guid id, string code);
+}
+
 /// <summary>
 /// Allocations, their codes and slots, under one lock: created and joined over HTTP, admitted
 /// and released by the UDP relay, freed by the sweep. A freed allocation's code is remembered
@@ -21,6 +37,9 @@ internal sealed class RelayRegistry(RelayOptions options, RelayKeys keys, TimePr
     private readonly List<RelayAllocation> _freed = [];
 
     public RelayOptions Options => options;
+
+    /// <summary>The directory other nodes share (Redis), or null for one node: then this registry is the directory.</summary>
+    public IRelayShared? Shared { get; set; }
 
     public int LiveCount
     {
@@ -74,15 +93,46 @@ internal sealed class RelayRegistry(RelayOptions options, RelayKeys keys, TimePr
         }
     }
 
+    /// <summary>What other nodes may be told of a local allocation.</summary>
+    public RelayEntry EntryOf(RelayAllocation a, string nodeId)
+    {
+        lock (_lock) return new RelayEntry(a.Id, a.HostPlayerId, a.MaxGuests, a.Code, a.CreatedAt, nodeId, a.GuestConnected, a.State == AllocationState.Freed, [.. a.Issued]);
+    }
+
+    /// <summary>Takes on an allocation that another node recorded for this one; the registry's own copy wins when it has one.</summary>
+    public RelayAllocation? Adopt(RelayEntry e)
+    {
+        lock (_lock)
+        {
+            if (_byId.TryGetValue(e.Id, out var known)) return known;
+            if (e.Freed || e.MaxGuests is < RelayRoutes.MinConnections or > RelayRoutes.MaxConnections) return null;
+            var a = new RelayAllocation(e.Id, e.HostPlayerId, e.MaxGuests, e.Code, e.CreatedAt) { GuestConnected = e.GuestConnected };
+            for (var s = 1; s <= a.MaxGuests; s++) a.Issued[s] = e.Issued[s];
+            _byId[a.Id] = a;
+            if (a.Code.Length > 0) _byCode.TryAdd(a.Code, a);
+            return a;
+        }
+    }
+
+    // A guest slot given through another node since this one last read the entry.
+    private void Reread(RelayEntry e)
+    {
+        lock (_lock)
+        {
+            if (!_byId.TryGetValue(e.Id, out var a)) return;
+            for (var s = 1; s <= a.MaxGuests && s < e.Issued.Length; s++) a.Issued[s] ??= e.Issued[s];
+        }
+    }
+
     /// <summary>Signs the join data of one slot: a token naming a fresh key id, and the key that id derives.</summary>
-    public RelayJoinData JoinData(RelayAllocation a, int slot, string playerId, string relayHost, int relayPort)
+    public RelayJoinData JoinData(Guid allocationId, int slot, string playerId, string relayHost, int relayPort)
     {
         var keyId = RelayKeys.NewKeyId();
         var expires = time.GetUtcNow() + options.TokenLifetime;
-        var token = new RelayConnectToken(a.Id, playerId, slot == 0 ? RelayRole.Host : RelayRole.Guest, slot, expires, keyId).Sign(keys.TokenKey);
+        var token = new RelayConnectToken(allocationId, playerId, slot == 0 ? RelayRole.Host : RelayRole.Guest, slot, expires, keyId).Sign(keys.TokenKey);
         Span<byte> key = stackalloc byte[RelayCipher.KeySize];
         keys.LinkKey(keyId, key);
-        return new RelayJoinData(relayHost, relayPort, a.IdText, slot == 0 ? RelayRoutes.HostRole : RelayRoutes.GuestRole, slot, playerId,
+        return new RelayJoinData(relayHost, relayPort, allocationId.ToString("N"), slot == 0 ? RelayRoutes.HostRole : RelayRoutes.GuestRole, slot, playerId,
             Base64Url(token), Base64Url(key), Base64Url(keyId), DateTimeOffset.FromUnixTimeSeconds(expires.ToUnixTimeSeconds()));
     }
 
@@ -102,22 +152,48 @@ internal sealed class RelayRegistry(RelayOptions options, RelayKeys keys, TimePr
         }
         if (token!.AllocationId != asked) return RelayClose.WrongAllocation;
         if (!link.Cipher.KeyId.SequenceEqual(token.KeyId)) return RelayClose.KeyMismatch;
+        if (Shared is { } shared) Consult(shared, asked, token);
+        var guestArrived = false;
+        RelayClose? refusal;
+        lock (_lock) refusal = Bind(asked, token, link, ref guestArrived);
+        if (guestArrived) Shared?.GuestConnected(asked);
+        return refusal;
+    }
+
+    // A connect to an allocation this node holds but has not seen yet, or for a slot given elsewhere: read the shared entry first.
+    private void Consult(IRelayShared shared, Guid id, RelayConnectToken token)
+    {
+        bool known, issuedHere;
         lock (_lock)
         {
-            if (link.Allocation is not null) return RelayClose.SlotTaken;
-            if (!_byId.TryGetValue(asked, out var a) || a.State == AllocationState.Freed) return RelayClose.UnknownAllocation;
-            var slot = token.Slot;
-            var roleFits = token.Role == RelayRole.Host ? slot == 0 : slot >= 1;
-            if (!roleFits || slot > a.MaxGuests || a.Issued[slot] != token.PlayerId) return RelayClose.TamperedToken;
-            if (a.Used[slot]) return RelayClose.SlotTaken;
-            a.Used[slot] = true;
-            a.Links[slot] = link;
-            if (slot > 0) a.GuestConnected = true;
-            link.Allocation = a;
-            link.Slot = slot;
-            link.PlayerId = token.PlayerId;
-            return null;
+            known = _byId.TryGetValue(id, out var a);
+            issuedHere = known && token.Slot <= a!.MaxGuests && a.Issued[token.Slot] == token.PlayerId;
         }
+        if (known && issuedHere) return;
+        if (shared.Find(id) is not { } e || e.NodeId != shared.NodeId) return;
+        if (known) Reread(e);
+        else Adopt(e);
+    }
+
+    private RelayClose? Bind(Guid asked, RelayConnectToken token, RelayLink link, ref bool guestArrived)
+    {
+        if (link.Allocation is not null) return RelayClose.SlotTaken;
+        if (!_byId.TryGetValue(asked, out var a) || a.State == AllocationState.Freed) return RelayClose.UnknownAllocation;
+        var slot = token.Slot;
+        var roleFits = token.Role == RelayRole.Host ? slot == 0 : slot >= 1;
+        if (!roleFits || slot > a.MaxGuests || a.Issued[slot] != token.PlayerId) return RelayClose.TamperedToken;
+        if (a.Used[slot]) return RelayClose.SlotTaken;
+        a.Used[slot] = true;
+        a.Links[slot] = link;
+        if (slot > 0)
+        {
+            guestArrived = !a.GuestConnected;
+            a.GuestConnected = true;
+        }
+        link.Allocation = a;
+        link.Slot = slot;
+        link.PlayerId = token.PlayerId;
+        return null;
     }
 
     /// <summary>The link's connection is up: each side learns of the other once both are here.</summary>
@@ -182,6 +258,20 @@ internal sealed class RelayRegistry(RelayOptions options, RelayKeys keys, TimePr
     /// <summary>Frees allocations nobody joined in time (their host told), drops silent peers, forgets old freed ones.</summary>
     public List<RelayAction> Sweep()
     {
+        // Allocations other nodes gave this one whose host has not come yet: held here, so they are freed in time.
+        if (Shared is { } shared)
+        {
+            foreach (var id in shared.Assigned())
+            {
+                bool known;
+                lock (_lock) known = _byId.ContainsKey(id);
+                if (!known && shared.Find(id) is { } e && e.NodeId == shared.NodeId)
+                {
+                    if (e.Freed) shared.Freed(e.Id, e.Code);
+                    else Adopt(e);
+                }
+            }
+        }
         var now = time.GetUtcNow();
         var actions = new List<RelayAction>();
         lock (_lock)
@@ -222,6 +312,7 @@ internal sealed class RelayRegistry(RelayOptions options, RelayKeys keys, TimePr
         a.State = AllocationState.Freed;
         a.FreedAt = time.GetUtcNow();
         _freed.Add(a);
+        Shared?.Freed(a.Id, a.Code);
     }
 
     public List<RelayAllocationCounters> Counters()
@@ -230,9 +321,11 @@ internal sealed class RelayRegistry(RelayOptions options, RelayKeys keys, TimePr
     }
 
     public RelayAllocation? Find(string allocationId)
+        => RelayRoutes.IsAllocationId(allocationId) ? Find(Guid.ParseExact(allocationId, "N")) : null;
+
+    public RelayAllocation? Find(Guid id)
     {
-        if (!RelayRoutes.IsAllocationId(allocationId)) return null;
-        lock (_lock) return _byId.GetValueOrDefault(Guid.ParseExact(allocationId, "N"));
+        lock (_lock) return _byId.GetValueOrDefault(id);
     }
 
     private static string Base64Url(ReadOnlySpan<byte> bytes) => Auth.Secrets.Base64Url(bytes);

@@ -156,7 +156,7 @@ public sealed class HostilePeerTests
     /// A host with a unit, and a client that is only a transport: it gets the welcome and
     /// then sends what the test writes.
     /// </summary>
-    private static (InMemoryTransport, NetworkObject Unit) HostWithRawGuest(TwoWorlds w)
+    internal static (InMemoryTransport, NetworkObject Unit) HostWithRawGuest(TwoWorlds w)
     {
         In(w.Host, () => w.HostNet.StartHost());
         var unit = w.SpawnUnit();

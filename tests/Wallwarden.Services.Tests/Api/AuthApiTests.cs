@@ -9,8 +9,15 @@ using Wallwarden.Services.Tests.Support;
 namespace Wallwarden.Services.Tests.Api;
 
 /// <summary>Sign-in, tokens and sessions through the real HTTP pipeline.</summary>
-public sealed class AuthApiTests
+public abstract class AuthApiTests(string store)
 {
+    // These routes need no relay: without its socket and 1 ms tick each of the many servers here costs less.
+    private Task<TestServer> StartAsync(Action<ServicesOptions>? tweak = null) => TestServer.StartAsync(o =>
+    {
+        o.Relay.Enabled = false;
+        tweak?.Invoke(o);
+    }, store: store);
+
     public static TheoryData<string, string, string> BadTokens => new()
     {
         { "none", "", "unauthorized" },
@@ -24,10 +31,10 @@ public sealed class AuthApiTests
         { "revoked by logout", "revoked", "session_revoked" },
     };
 
-    [Theory, MemberData(nameof(BadTokens))]
+    [SkippableTheory, MemberData(nameof(BadTokens))]
     public async Task A_request_without_a_good_token_is_401_with_the_reason(string why, string kind, string expected)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         var session = await server.SignInAsync();
         var tokens = server.Running.Services.GetRequiredService<AccessTokens>();
         var token = kind switch
@@ -58,10 +65,10 @@ public sealed class AuthApiTests
         Assert.StartsWith("Bearer", reply.Headers.WwwAuthenticate.ToString());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_same_device_signs_in_as_the_same_player_and_a_wrong_secret_is_refused()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         var device = TestServer.NewDevice();
         var first = await server.SignInAsync(device);
         var again = await server.SignInAsync(device);
@@ -81,10 +88,10 @@ public sealed class AuthApiTests
         Assert.Equal(Secrets.Hash(device.Secret), stored.SecretHash);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Refresh_rotates_and_showing_a_used_refresh_token_again_ends_the_session()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         var session = await server.SignInAsync();
 
         var rotated = await server.SendAsync(HttpMethod.Post, Routes.AuthRefresh, body: new RefreshRequest(session.refreshToken));
@@ -105,10 +112,10 @@ public sealed class AuthApiTests
         Assert.Equal((HttpStatusCode.Unauthorized, "refresh_invalid"), (unknown.StatusCode, (await TestServer.ErrorOf(unknown)).name));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_link_code_makes_a_second_install_the_same_player_once_and_only_within_ten_minutes()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         var a = await server.SignInAsync();
         await server.SendAsync(HttpMethod.Put, Routes.Save("save"), a.accessToken, new PutSaveRequest("A-RECORD", 60), h => h.IfNoneMatch.ParseAdd("*"));
         var deviceB = TestServer.NewDevice();
@@ -141,10 +148,10 @@ public sealed class AuthApiTests
         Assert.Equal(HttpStatusCode.BadRequest, malformed.StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Sign_in_attempts_past_the_allowance_are_429_with_Retry_After_until_it_refills()
     {
-        await using var server = await TestServer.StartAsync(o => o.RateLimits.AuthPerAddress = new RateRule(3, TimeSpan.FromMinutes(1)));
+        await using var server = await StartAsync(o => o.RateLimits.AuthPerAddress = new RateRule(3, TimeSpan.FromMinutes(1)));
         for (var i = 0; i < 3; i++) await server.SignInAsync();
 
         var limited = await server.SendAsync(HttpMethod.Post, Routes.AuthRefresh, body: new RefreshRequest("whatever"));
@@ -172,12 +179,12 @@ public sealed class AuthApiTests
     }
 }
 
-public sealed class FirstSignInRaceTests
+public abstract class FirstSignInRaceTests(string store)
 {
-    [Fact]
+    [SkippableFact]
     public async Task Parallel_first_sign_ins_of_one_install_all_become_the_same_single_player()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(store: store);
         var device = TestServer.NewDevice();
 
         var replies = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => server.SendAsync(HttpMethod.Post, Routes.AuthDevice, body: new DeviceSignInRequest(device.DeviceId, device.Secret))));
@@ -188,3 +195,13 @@ public sealed class FirstSignInRaceTests
         Assert.Equal(1, (await server.Running.Store.TotalsAsync(server.Clock.GetUtcNow())).Players);
     }
 }
+
+public sealed class AuthApiTestsOnSqlite() : AuthApiTests("sqlite");
+
+[Collection(PostgresServers.Name)]
+public sealed class AuthApiTestsOnPostgres() : AuthApiTests("postgres");
+
+public sealed class FirstSignInRaceTestsOnSqlite() : FirstSignInRaceTests("sqlite");
+
+[Collection(PostgresServers.Name)]
+public sealed class FirstSignInRaceTestsOnPostgres() : FirstSignInRaceTests("postgres");

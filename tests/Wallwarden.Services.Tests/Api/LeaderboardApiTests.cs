@@ -6,12 +6,19 @@ using Wallwarden.Services.Tests.Support;
 
 namespace Wallwarden.Services.Tests.Api;
 
-public sealed class LeaderboardApiTests
+public abstract class LeaderboardApiTests(string store)
 {
-    [Fact]
+    // These routes need no relay: without its socket and 1 ms tick each of the many servers here costs less.
+    private Task<TestServer> StartAsync(Action<ServicesOptions>? tweak = null) => TestServer.StartAsync(o =>
+    {
+        o.Relay.Enabled = false;
+        tweak?.Invoke(o);
+    }, store: store);
+
+    [SkippableFact]
     public async Task Reports_keep_each_best_and_top_and_around_me_list_ranks_and_names()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         var players = new List<(string Id, string Token)>();
         for (var i = 0; i < 4; i++)
         {
@@ -37,7 +44,7 @@ public sealed class LeaderboardApiTests
         Assert.Equal([2L, 3, 4], around.entries.Select(e => e.rank));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("POST", "/v1/leaderboards/waves/scores", "{\"score\":-1}")]
     [InlineData("POST", "/v1/leaderboards/waves/scores", "{\"score\":1000000001}")]
     [InlineData("POST", "/v1/leaderboards/bad%20id/scores", "{\"score\":1}")]
@@ -48,7 +55,7 @@ public sealed class LeaderboardApiTests
     [InlineData("GET", "/v1/leaderboards/waves/around-me?range=26", null)]
     public async Task Out_of_bounds_scores_and_pages_are_400(string method, string path, string? body)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         var me = (await server.SignInAsync()).accessToken;
 
         var reply = await server.SendAsync(new HttpMethod(method), path, me, body);
@@ -57,3 +64,8 @@ public sealed class LeaderboardApiTests
         Assert.Equal(0, await server.Running.Store.CountScoresAsync("waves"));
     }
 }
+
+public sealed class LeaderboardApiTestsOnSqlite() : LeaderboardApiTests("sqlite");
+
+[Collection(PostgresServers.Name)]
+public sealed class LeaderboardApiTestsOnPostgres() : LeaderboardApiTests("postgres");

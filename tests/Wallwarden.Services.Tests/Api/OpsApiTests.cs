@@ -10,12 +10,19 @@ using Wallwarden.Services.Tests.Support;
 namespace Wallwarden.Services.Tests.Api;
 
 /// <summary>The world-time answer the bank reads, health, the API document and the operators' counters.</summary>
-public sealed class OpsApiTests
+public abstract class OpsApiTests(string store)
 {
-    [Fact]
+    // These routes need no relay: without its socket and 1 ms tick each of the many servers here costs less.
+    private Task<TestServer> StartAsync(Action<ServicesOptions>? tweak = null) => TestServer.StartAsync(o =>
+    {
+        o.Relay.Enabled = false;
+        tweak?.Invoke(o);
+    }, store: store);
+
+    [SkippableFact]
     public async Task The_time_zone_answer_is_what_the_banks_clock_reads()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         server.Clock.Advance(TimeSpan.FromMilliseconds(123.456));
 
         var reply = await server.SendAsync(HttpMethod.Get, "/api/timezone/Asia/Colombo");
@@ -31,10 +38,10 @@ public sealed class OpsApiTests
         Assert.Equal(52, asTheGameReadsIt.week_number);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_games_own_world_time_client_reads_the_servers_clock()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         using var client = new Wallwarden.Game.Platform.HttpWorldTimeClient(server.Running.Address.ToString());
 
         var json = await client.GetTimeJsonAsync();
@@ -42,10 +49,10 @@ public sealed class OpsApiTests
         Assert.Equal(new DateTime(2026, 12, 24, 17, 30, 0), WorldTime.ParseDateTime(JsonSerializer.Deserialize<TimeData>(json)!.datetime!));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_daylight_saving_zone_names_its_stretch_and_bad_or_unknown_zones_are_refused()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         server.Clock.SetUtcNow(new DateTimeOffset(2027, 7, 1, 12, 0, 0, TimeSpan.Zero));
 
         var berlin = (await (await server.SendAsync(HttpMethod.Get, "/api/timezone/Europe/Berlin")).Content.ReadFromJsonAsync<WorldTimeResponse>())!;
@@ -58,23 +65,23 @@ public sealed class OpsApiTests
         Assert.Equal(HttpStatusCode.BadRequest, sneaky.StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Health_and_the_API_document_answer_without_sign_in()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
 
         var health = await server.Http.GetFromJsonAsync<HealthResponse>(Routes.Health);
         var document = await server.Http.GetStringAsync(Routes.OpenApi);
 
-        Assert.Equal(new HealthResponse("ok", "sqlite"), health);
+        Assert.Equal(new HealthResponse("ok", store, "off", server.Running.NodeId, null), health);
         foreach (var path in new[] { "/v1/auth/device", "/v1/auth/refresh", "/v1/auth/link-code", "/v1/saves/{name}", "/v1/leaderboards/{id}/around-me", "/api/timezone/{area}/{city}" })
             Assert.Contains("\"" + path + "\"", document);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Counters_open_only_with_the_admin_key_never_with_a_player_token()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         var player = await server.SignInAsync();
 
         var none = await server.SendAsync(HttpMethod.Get, Routes.AdminCounters);
@@ -88,18 +95,18 @@ public sealed class OpsApiTests
         Assert.Equal(3, counters.requests["status.401"]);
         Assert.True(counters.requests["total"] >= 4);
 
-        await using var closed = await TestServer.StartAsync(o => o.AdminKey = "");
+        await using var closed = await StartAsync(o => o.AdminKey = "");
         var disabled = await closed.SendAsync(HttpMethod.Get, Routes.AdminCounters, headers: h => h.Add(Routes.AdminKeyHeader, ""));
         Assert.Equal((HttpStatusCode.Forbidden, "admin_disabled"), (disabled.StatusCode, (await TestServer.ErrorOf(disabled)).name));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("", "No signing key")]
     [InlineData("change-me", "built-in")]
     [InlineData("short-key", "shorter than 32")]
     public async Task A_server_will_not_start_with_an_empty_built_in_or_short_signing_key(string key, string reason)
     {
-        var e = await Assert.ThrowsAsync<ArgumentException>(() => TestServer.StartAsync(o => o.SigningKey = key));
+        var e = await Assert.ThrowsAsync<ArgumentException>(() => StartAsync(o => o.SigningKey = key));
         Assert.Contains(reason, e.Message);
     }
 }
@@ -139,3 +146,8 @@ public sealed class EmbeddingTests
         Assert.Null(failure);
     }
 }
+
+public sealed class OpsApiTestsOnSqlite() : OpsApiTests("sqlite");
+
+[Collection(PostgresServers.Name)]
+public sealed class OpsApiTestsOnPostgres() : OpsApiTests("postgres");

@@ -7,17 +7,24 @@ using Wallwarden.Services.Tests.Support;
 namespace Wallwarden.Services.Tests.Api;
 
 /// <summary>Cloud saves through HTTP: compare-and-swap, limits, and that a save is its owner's alone.</summary>
-public sealed class SaveApiTests
+public abstract class SaveApiTests(string store)
 {
+    // These routes need no relay: without its socket and 1 ms tick each of the many servers here costs less.
+    private Task<TestServer> StartAsync(Action<ServicesOptions>? tweak = null) => TestServer.StartAsync(o =>
+    {
+        o.Relay.Enabled = false;
+        tweak?.Invoke(o);
+    }, store: store);
+
     private static Action<System.Net.Http.Headers.HttpRequestHeaders> Version(long v)
         => h => h.TryAddWithoutValidation("If-Match", "\"" + v + "\"");
 
     private static readonly Action<System.Net.Http.Headers.HttpRequestHeaders> First = h => h.IfNoneMatch.ParseAdd("*");
 
-    [Fact]
+    [SkippableFact]
     public async Task A_write_needs_the_version_it_read_and_a_stale_one_is_409_changing_nothing()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         var me = (await server.SignInAsync()).accessToken;
         var path = Routes.Save("save");
 
@@ -40,12 +47,12 @@ public sealed class SaveApiTests
         Assert.Equal("\"2\"", read.Headers.ETag?.Tag);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(Validation.MaxSaveBytes, HttpStatusCode.OK)]
     [InlineData(Validation.MaxSaveBytes + 1, HttpStatusCode.RequestEntityTooLarge)]
     public async Task A_save_over_64_KiB_is_413_and_one_of_exactly_64_KiB_is_stored(int length, HttpStatusCode expected)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         var me = (await server.SignInAsync()).accessToken;
         // '+' is escaped by the serializer, so the body is far larger than the text: the limit is the text's.
         var data = new string('+', length);
@@ -57,10 +64,10 @@ public sealed class SaveApiTests
         Assert.Equal(expected == HttpStatusCode.OK ? HttpStatusCode.OK : HttpStatusCode.NotFound, stored.StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Bodies_past_a_routes_limit_and_bad_values_are_refused_with_the_shared_error_shape()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         var me = (await server.SignInAsync()).accessToken;
 
         var huge = await server.SendAsync(HttpMethod.Put, Routes.Save("save"), me, "{\"data\":\"" + new string('A', Wallwarden.Services.Http.ServiceJson.SaveBody + 1) + "\"}", First);
@@ -76,10 +83,10 @@ public sealed class SaveApiTests
             Assert.Equal((HttpStatusCode.BadRequest, "invalid_request"), (bad.StatusCode, (await TestServer.ErrorOf(bad)).name));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Another_players_save_can_be_neither_read_nor_overwritten()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         var a = (await server.SignInAsync()).accessToken;
         var b = (await server.SignInAsync()).accessToken;
         var path = Routes.Save("save");
@@ -101,10 +108,10 @@ public sealed class SaveApiTests
         Assert.Equal(("A-ONLY", 1L), (owners!.data, owners.version));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Fifty_parallel_writes_with_the_same_version_over_HTTP_let_exactly_one_win()
     {
-        await using var server = await TestServer.StartAsync(o => o.RateLimits.WritesPerPlayer = new RateRule(1000, TimeSpan.FromMinutes(1)));
+        await using var server = await StartAsync(o => o.RateLimits.WritesPerPlayer = new RateRule(1000, TimeSpan.FromMinutes(1)));
         var me = (await server.SignInAsync()).accessToken;
         var path = Routes.Save("save");
         await server.SendAsync(HttpMethod.Put, path, me, new PutSaveRequest("BASE", 1), First);
@@ -119,10 +126,10 @@ public sealed class SaveApiTests
         Assert.Equal(("W" + winner, 2L), (save!.data, save.version));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Writes_past_a_players_allowance_are_429_with_Retry_After()
     {
-        await using var server = await TestServer.StartAsync(o => o.RateLimits.WritesPerPlayer = new RateRule(2, TimeSpan.FromMinutes(1)));
+        await using var server = await StartAsync(o => o.RateLimits.WritesPerPlayer = new RateRule(2, TimeSpan.FromMinutes(1)));
         var me = (await server.SignInAsync()).accessToken;
         var other = (await server.SignInAsync()).accessToken;
         await server.SendAsync(HttpMethod.Post, Routes.Scores("waves"), me, new { score = 1 });
@@ -140,3 +147,8 @@ public sealed class SaveApiTests
         Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Put, Routes.Save("save"), me, new PutSaveRequest("B", 1), Version(1))).StatusCode);
     }
 }
+
+public sealed class SaveApiTestsOnSqlite() : SaveApiTests("sqlite");
+
+[Collection(PostgresServers.Name)]
+public sealed class SaveApiTestsOnPostgres() : SaveApiTests("postgres");

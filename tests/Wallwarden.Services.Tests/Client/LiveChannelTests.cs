@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.SignalR.Client;
 using Wallwarden.Contracts;
 using Wallwarden.Contracts.Auth;
 using Wallwarden.Contracts.Events;
@@ -106,6 +107,32 @@ public sealed class LiveChannelTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Theory]
+    [InlineData(3 * 1024, true)]
+    [InlineData(8 * 1024, false)]
+    public async Task A_live_channel_message_past_4_KiB_ends_that_connection_and_no_other(int size, bool kept)
+    {
+        await using var server = await TestServer.StartAsync();
+        var session = await server.SignInAsync();
+        var closed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        await using var live = new HubConnectionBuilder()
+            .WithUrl(new Uri(server.Running.Address, Routes.Events), o => o.AccessTokenProvider = () => Task.FromResult<string?>(session.accessToken))
+            .Build();
+        live.Closed += _ =>
+        {
+            closed.TrySetResult();
+            return Task.CompletedTask;
+        };
+        await live.StartAsync();
+
+        // The hub has no methods a player may call: any message is refused, a huge one ends the connection.
+        await Assert.ThrowsAnyAsync<Exception>(() => live.InvokeAsync<string>("Anything", new string('x', size)).WaitAsync(TimeSpan.FromSeconds(10)));
+        var ended = await Task.WhenAny(closed.Task, Task.Delay(kept ? 500 : 10_000)) == closed.Task;
+
+        Assert.Equal(!kept, ended);
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, (await server.SendAsync(HttpMethod.Get, Routes.Save("save"), session.accessToken)).StatusCode);
     }
 
     [Theory]

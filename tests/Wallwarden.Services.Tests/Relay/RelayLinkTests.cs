@@ -32,7 +32,7 @@ public sealed class RelayLinkTests
             case "other allocation": data = data with { allocationId = other.allocationId }; break;
             case "used twice":
                 var first = f.Peer(data);
-                Assert.True(RelayPeer.PollUntil(() => first.Connected.Count == 1 && host.Joined.Count == 1, host, first));
+                Assert.True(RelayPeer.PollUntil(() => first.Connected.Count == 1 && host.Joined.Count == 1, 10_000, host, first));
                 break;
         }
         var guest = f.Peer(data with { connectToken = ToBase64Url(bytes) });

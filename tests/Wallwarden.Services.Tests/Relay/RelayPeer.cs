@@ -78,6 +78,9 @@ internal sealed class TamperingSecurity(RelayLinkSecurity inner) : ILinkSecurity
 {
     public volatile bool SpoilTags;
 
+    /// <summary>Copies of the first datagrams it sealed (hellos, connects, data), for fuzzing.</summary>
+    public List<byte[]> Sealed { get; } = [];
+
     public int Overhead => inner.Overhead;
 
     public ReadOnlySpan<byte> ConnectPayload => inner.ConnectPayload;
@@ -87,6 +90,8 @@ internal sealed class TamperingSecurity(RelayLinkSecurity inner) : ILinkSecurity
     public int Seal(IPEndPoint remote, Span<byte> buffer, int length)
     {
         var n = inner.Seal(remote, buffer, length);
+        lock (Sealed)
+            if (Sealed.Count < 64) Sealed.Add(buffer[..n].ToArray());
         if (SpoilTags) buffer[n - 1] ^= 0x5A;
         return n;
     }

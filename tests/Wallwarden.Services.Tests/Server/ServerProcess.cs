@@ -7,13 +7,44 @@ namespace Wallwarden.Services.Tests.Server;
 public sealed partial class ServerProcess : IDisposable
 {
     private readonly Process _process;
-    private readonly List<string> _output = [];
+    private readonly List<string> _lines;
 
-    private ServerProcess(Process process, Uri address)
+    private ServerProcess(Process process, Uri address, List<string> lines)
     {
         _process = process;
         Address = address;
+        _lines = lines;
     }
+
+    /// <summary>What the process has written so far.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_lines) return [.. _lines];
+        }
+    }
+
+    /// <summary>The first line that matches (waiting for it a few seconds at most).</summary>
+    public Match WaitForLine(Regex pattern, double seconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (true)
+        {
+            foreach (var line in Lines)
+                if (pattern.Match(line) is { Success: true } m) return m;
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"The server never wrote /{pattern}/: " + string.Join('\n', Lines));
+            Thread.Sleep(10);
+        }
+    }
+
+    /// <summary>The UDP port its relay listens on.</summary>
+    public int RelayPort => int.Parse(WaitForLine(RelayLine()).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The node id it runs as.</summary>
+    public string NodeId => WaitForLine(NodeLine()).Groups[1].Value;
+
+    public bool HasExited => _process.HasExited;
 
     public Uri Address { get; }
 
@@ -58,7 +89,7 @@ public sealed partial class ServerProcess : IDisposable
             p.Kill(entireProcessTree: true);
             throw new TimeoutException("The server did not say where it listens: " + string.Join('\n', lines));
         }
-        return new ServerProcess(p, ready.Task.Result);
+        return new ServerProcess(p, ready.Task.Result, lines);
     }
 
     /// <summary>Ends the process by its pid, with no chance to tidy up (as a crash or a power cut would).</summary>
@@ -69,8 +100,12 @@ public sealed partial class ServerProcess : IDisposable
         byPid.WaitForExit(10_000);
     }
 
+    private bool _disposed;
+
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         if (!_process.HasExited) Kill();
         _process.Dispose();
     }
@@ -87,7 +122,7 @@ public sealed partial class ServerProcess : IDisposable
         psi.ArgumentList.Add(Program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // Nothing from the test's own environment chooses the key.
-        foreach (var name in new[] { "WALLWARDEN_SIGNING_KEY", "WALLWARDEN_ADMIN_KEY", "WALLWARDEN_STORE", "WALLWARDEN_POSTGRES", "WALLWARDEN_URLS", "WALLWARDEN_SQLITE_PATH", "WALLWARDEN_RELAY_BIND", "WALLWARDEN_RELAY_PUBLIC_HOST" })
+        foreach (var name in new[] { "WALLWARDEN_SIGNING_KEY", "WALLWARDEN_ADMIN_KEY", "WALLWARDEN_STORE", "WALLWARDEN_POSTGRES", "WALLWARDEN_URLS", "WALLWARDEN_SQLITE_PATH", "WALLWARDEN_RELAY_BIND", "WALLWARDEN_RELAY_PUBLIC_HOST", "WALLWARDEN_REDIS", "WALLWARDEN_NODE_NAME", "WALLWARDEN_REDIS_PREFIX" })
             psi.Environment.Remove(name);
         // Servers of parallel tests must not meet on the relay's standard port.
         psi.Environment["WALLWARDEN_RELAY_PORT"] = "0";
@@ -97,4 +132,10 @@ public sealed partial class ServerProcess : IDisposable
 
     [GeneratedRegex(@"Listening on (\S+)")]
     private static partial Regex Listening();
+
+    [GeneratedRegex(@"^Relay on udp \S+:(\d+)$")]
+    private static partial Regex RelayLine();
+
+    [GeneratedRegex(@"^Node (\S+) ")]
+    private static partial Regex NodeLine();
 }

@@ -62,6 +62,24 @@ public sealed class StandaloneServerTests
         Assert.Contains(reason, output);
     }
 
+    [Theory]
+    [InlineData("several nodes on SQLite", "--redis=127.0.0.1:1", "Several nodes")]
+    [InlineData("a limit that is no rule", "--Wallwarden:Limits:Join=ten", "Wallwarden:Limits:Join")]
+    [InlineData("a wildcard relay nobody can be sent to", "--Wallwarden:Relay:Bind=0.0.0.0", "public host")]
+    [InlineData("an unreadable Redis setting", "--redis=host:1,nonsense=1", "Redis connection string")]
+    [InlineData("a relay cap that is no number", "--Wallwarden:Relay:BytesPerSecond=lots", "BytesPerSecond 'lots'")]
+    public void The_server_refuses_settings_that_cannot_serve_several_nodes(string what, string setting, string reason)
+    {
+        var store = what == "several nodes on SQLite" ? "sqlite" : "postgres";
+        string[] args = ["--urls", "http://127.0.0.1:0", "--store", store, "--db", Path.Combine(Path.GetTempPath(), "never-made.db"), setting];
+        // A wildcard bind needs a public host only when other nodes hand out this relay: with Redis.
+        if (what == "a wildcard relay nobody can be sent to") args = [.. args, "--redis=127.0.0.1:1"];
+        var (code, output) = ServerProcess.RunToEnd(new Dictionary<string, string>(Key) { ["WALLWARDEN_POSTGRES"] = "Host=127.0.0.1;Port=1" }, args);
+
+        Assert.True(code == 2, what + ": " + output);
+        Assert.Contains(reason, output);
+    }
+
     private static async Task<SessionResponse> SignIn(HttpClient http, (string DeviceId, string Secret) device)
     {
         var reply = await http.PostAsJsonAsync(Routes.AuthDevice, new DeviceSignInRequest(device.DeviceId, device.Secret));

@@ -27,3 +27,13 @@ public sealed class PostgresFactAttribute : FactAttribute
         if (!Postgres.Wanted) Skip = $"No {Postgres.Variable}: PostgreSQL tests need a server (run .ci/run).";
     }
 }
+
+/// <summary>
+/// The API classes' PostgreSQL runs, one class at a time: each of their servers costs a schema, a
+/// migration and a start, and side by side they would crowd the relay's timed tests.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class PostgresServers
+{
+    public const string Name = "PostgreSQL servers";
+}

@@ -13,6 +13,8 @@ public sealed class TestServer : IAsyncDisposable
 {
     public static readonly DateTimeOffset T0 = new(2026, 12, 24, 12, 0, 0, TimeSpan.Zero);
 
+    private TestStore? _db;
+
     private TestServer(RunningServices running, FakeTimeProvider clock, ServicesOptions options, string? dir)
     {
         Running = running;
@@ -34,19 +36,33 @@ public sealed class TestServer : IAsyncDisposable
 
     public const string AdminKey = "test-admin-key-0123456789";
 
-    public static async Task<TestServer> StartAsync(Action<ServicesOptions>? tweak = null, string? sqlitePath = null)
+    /// <param name="store">"sqlite" (a file in a temp folder) or "postgres" (a schema of its own; skipped where there is none, but not on CI).</param>
+    public static async Task<TestServer> StartAsync(Action<ServicesOptions>? tweak = null, string? sqlitePath = null, string store = "sqlite")
     {
+        if (store == "postgres") Skip.IfNot(Postgres.Wanted, $"No {Postgres.Variable}: PostgreSQL tests need a server (run .ci/run).");
         var clock = new FakeTimeProvider(T0);
-        var dir = sqlitePath is null ? Directory.CreateTempSubdirectory("ww-server-").FullName : null;
+        var dir = sqlitePath is null && store == "sqlite" ? Directory.CreateTempSubdirectory("ww-server-").FullName : null;
+        var db = store == "postgres" ? await TestStore.CreateAsync("postgres") : null;
         var options = new ServicesOptions
         {
-            SqlitePath = sqlitePath ?? Path.Combine(dir!, "services.db"),
+            Store = db is null ? StoreKind.Sqlite : StoreKind.Postgres,
+            SqlitePath = sqlitePath ?? Path.Combine(dir ?? Path.GetTempPath(), "services.db"),
+            PostgresConnectionString = db?.Location,
             SigningKey = "test-signing-key-0123456789-abcdefghij",
             AdminKey = AdminKey,
             Time = clock,
         };
         tweak?.Invoke(options);
-        return new TestServer(await ServicesHost.StartAsync(options), clock, options, dir);
+        try
+        {
+            return new TestServer(await ServicesHost.StartAsync(options), clock, options, dir) { _db = db };
+        }
+        catch
+        {
+            if (db is not null) await db.DisposeAsync();
+            if (dir is not null) Directory.Delete(dir, recursive: true);
+            throw;
+        }
     }
 
     public static (string DeviceId, string Secret) NewDevice()
@@ -76,6 +92,7 @@ public sealed class TestServer : IAsyncDisposable
     {
         Http.Dispose();
         await Running.DisposeAsync();
+        if (_db is not null) await _db.DisposeAsync();
         if (Dir is not null) Directory.Delete(Dir, recursive: true);
     }
 }
